@@ -1,0 +1,49 @@
+namespace Crowdscope.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+
+/// <summary>
+/// The game's log: information, warning and error lines. Every line is kept (so tests can read
+/// what was said) and handed to the sinks the host attached (console, file).
+/// </summary>
+public sealed class GameLog
+{
+    private readonly List<LogEntry> _entries = new();
+    private Func<long>? _frameSource;
+
+    public event Action<LogEntry>? Written;
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    /// <summary>Most lines a long run keeps in memory; older ones are dropped (sinks saw them).</summary>
+    public int Capacity { get; set; } = 100_000;
+
+    internal void AttachFrameSource(Func<long> frameSource) => _frameSource = frameSource;
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, _frameSource?.Invoke() ?? 0);
+        if (_entries.Count >= Capacity)
+            _entries.RemoveRange(0, Capacity / 10 + 1);
+        _entries.Add(entry);
+        Written?.Invoke(entry);
+    }
+
+    public IEnumerable<string> Lines(LogLevel level) =>
+        _entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Clear() => _entries.Clear();
+}
