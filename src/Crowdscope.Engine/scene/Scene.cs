@@ -38,6 +38,21 @@ public sealed class Scene
 
     public TweenManager Tweens { get; }
 
+    /// <summary>Per-scene services (the physics world, the navigation area, renderer lists ...).</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The scene's service of this type, made on first use.</summary>
+    public T GetOrCreateService<T>(Func<Scene, T> create)
+        where T : class
+    {
+        var existing = Services.TryGet<T>();
+        if (existing is not null)
+            return existing;
+        var made = create(this);
+        Services.Register(made);
+        return made;
+    }
+
     /// <summary>True after the scene was replaced by another; its work no longer runs.</summary>
     public bool IsTornDown => _torndown;
 
