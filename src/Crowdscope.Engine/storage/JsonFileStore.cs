@@ -174,7 +174,7 @@ public sealed class JsonFileStore
                 into[key] = JsonElement.ParseValue(ref reader);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return $"not valid JSON: {e.Message}";
         }

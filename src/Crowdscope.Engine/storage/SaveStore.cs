@@ -11,8 +11,13 @@ public sealed class SaveStore
     public const string FileName = "save.json";
 
     private readonly JsonFileStore _file;
+    private readonly GameLog _log;
 
-    public SaveStore(string directory, GameLog log) => _file = new JsonFileStore(System.IO.Path.Combine(directory, FileName), log);
+    public SaveStore(string directory, GameLog log)
+    {
+        _file = new JsonFileStore(System.IO.Path.Combine(directory, FileName), log);
+        _log = log;
+    }
 
     public string Path => _file.Path;
 
@@ -38,8 +43,23 @@ public sealed class SaveStore
 
     public void SaveInt(string key, int value) => SaveValue(key, value);
 
-    /// <summary>A map of int keys; a missing or unreadable one reads as a new empty map.</summary>
-    public Dictionary<int, TValue> LoadMap<TValue>(string key) => _file.Read<Dictionary<int, TValue>?>(key, null) ?? new Dictionary<int, TValue>();
+    /// <summary>
+    /// A map of int keys; a missing or unreadable one reads as a new empty map. Null entries
+    /// (which carry nothing) are left out, so callers never meet a null value.
+    /// </summary>
+    public Dictionary<int, TValue> LoadMap<TValue>(string key)
+    {
+        var map = _file.Read<Dictionary<int, TValue>?>(key, null) ?? new Dictionary<int, TValue>();
+        var empty = map.Where(e => e.Value is null).Select(e => e.Key).ToList();
+        if (empty.Count > 0)
+        {
+            foreach (var k in empty)
+                map.Remove(k);
+            _log.Warning($"{FileName}: '{key}' has no value for {string.Join(", ", empty)}; those entries are ignored.");
+        }
+
+        return map;
+    }
 
     public void SaveMap<TValue>(string key, IReadOnlyDictionary<int, TValue> value) => SaveValue(key, value);
 

@@ -83,6 +83,19 @@ public class BadFileTests
     }
 
     [Fact]
+    public void Null_entries_of_a_map_are_left_out_and_the_rest_kept()
+    {
+        using var temp = new TempDirectory();
+        File.WriteAllText(temp.File("save.json"), "{\"m\": {\"1\": null, \"2\": \"b\"}}");
+        var log = new GameLog();
+
+        var map = new SaveStore(temp.Path, log).LoadMap<string>("m");
+
+        Assert.Equal(new Dictionary<int, string> { [2] = "b" }, map);
+        Assert.Single(log.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void An_int_key_read_as_a_float_is_fine_but_a_float_read_as_an_int_is_not()
     {
         using var temp = new TempDirectory();
