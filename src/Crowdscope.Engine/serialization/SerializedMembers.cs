@@ -70,8 +70,9 @@ internal static class SerializedMembers
 
     private static string? MemberName(FieldInfo f)
     {
-        if (!f.IsDefined(typeof(CompilerGeneratedAttribute)))
-            return f.Name.Contains('<') ? null : f.Name;
+        // Plain fields, and the fields behind field-like events (kept so that data naming one gets a clear error).
+        if (!f.Name.Contains('<'))
+            return f.Name;
         // "<Name>k__BackingField" is the store of the auto-property Name.
         const string suffix = ">k__BackingField";
         return f.Name.StartsWith('<') && f.Name.EndsWith(suffix, StringComparison.Ordinal)

@@ -34,7 +34,7 @@ internal sealed class ValueWriter(SceneDataContext context, IWriteScope scope)
             case Quaternion q:
                 return Numbers(q.X, q.Y, q.Z, q.W);
             case Color c:
-                return c.A == 1f ? Numbers(c.R, c.G, c.B) : Numbers(c.R, c.G, c.B, c.A);
+                return WriteColor(c);
             case Color32 c:
                 return JsonValue.Create(c.ToHex());
             case GameObject or Transform or Component:
@@ -114,6 +114,15 @@ internal sealed class ValueWriter(SceneDataContext context, IWriteScope scope)
         ulong u => JsonValue.Create(u),
         _ => JsonValue.Create(Convert.ToInt64(n, CultureInfo.InvariantCulture)),
     };
+
+    /// <summary>Hex when the 8-bit form reads back to the very same colour, else the exact channels.</summary>
+    private static JsonNode WriteColor(Color c)
+    {
+        var c32 = c.ToColor32();
+        if (c32.ToColor() == c)
+            return JsonValue.Create(c32.ToHex());
+        return c.A == 1f ? Numbers(c.R, c.G, c.B) : Numbers(c.R, c.G, c.B, c.A);
+    }
 
     private static JsonArray Numbers(params float[] values) => new(values.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
 

@@ -92,10 +92,34 @@ public sealed class SceneFileTests : IDisposable
         var scene = loop.ActiveScene;
         Assert.Equal("Plaza", scene.Name);
 
-        var rig = scene.Find("Rig")!;
-        var camera = scene.Find("Rig/MainCamera")!;
-        var barrel = scene.Find("Rig/Barrel")!;
-        var slots = scene.Find("Crowd")!.Transform.Children.Select(c => c.GameObject).ToArray();
+        AssertPlaza(scene.RootObjects);
+    }
+
+    [Fact]
+    public void Fields_are_set_before_awake_and_each_load_makes_fresh_objects()
+    {
+        var file = SceneFile.Load(Write("Plaza.scene.json", RigScene), Context());
+        var loop = TestLoop.Create();
+        loop.LoadScene(file);
+        loop.Step();
+        var first = loop.ActiveScene.FindComponent<Turret>()!;
+        Assert.Equal("c_12_34|2|40|2", first.SeenInAwake);
+
+        loop.ReloadScene();
+        loop.Step();
+        var second = loop.ActiveScene.FindComponent<Turret>()!;
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.m_paint, second.m_paint);
+        Assert.Same(loop.ActiveScene.Find("Rig/MainCamera")!.GetComponent<Eye>(), second.Cam);
+    }
+
+    /// <summary>Everything the Plaza scene sets, checked on its root objects.</summary>
+    internal static void AssertPlaza(IReadOnlyList<GameObject> roots)
+    {
+        var rig = ObjectPaths.Find(roots, "Rig")!;
+        var camera = ObjectPaths.Find(roots, "Rig/MainCamera")!;
+        var barrel = ObjectPaths.Find(roots, "Rig/Barrel")!;
+        var slots = ObjectPaths.Find(roots, "Crowd")!.Transform.Children.Select(c => c.GameObject).ToArray();
         var t = rig.GetComponent<Turret>()!;
 
         Assert.Equal(2, rig.Layer);
@@ -142,23 +166,5 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(12, Assert.IsType<SphereShape>(Assert.Single(t.m_shapes)).Rings);
         Assert.Equal(new SlotRecord("left", 3), t.m_slot);
         Assert.Equal(new Dictionary<int, string> { [1] = "one", [20] = "twenty" }, t.m_names);
-    }
-
-    [Fact]
-    public void Fields_are_set_before_awake_and_each_load_makes_fresh_objects()
-    {
-        var file = SceneFile.Load(Write("Plaza.scene.json", RigScene), Context());
-        var loop = TestLoop.Create();
-        loop.LoadScene(file);
-        loop.Step();
-        var first = loop.ActiveScene.FindComponent<Turret>()!;
-        Assert.Equal("c_12_34|2|40|2", first.SeenInAwake);
-
-        loop.ReloadScene();
-        loop.Step();
-        var second = loop.ActiveScene.FindComponent<Turret>()!;
-        Assert.NotSame(first, second);
-        Assert.NotSame(first.m_paint, second.m_paint);
-        Assert.Same(loop.ActiveScene.Find("Rig/MainCamera")!.GetComponent<Eye>(), second.Cam);
     }
 }
