@@ -1,7 +1,7 @@
 namespace Crowdscope.Engine;
 
 /// <summary>Writes a file whole or not at all: a temporary file beside it, flushed, then renamed over it.</summary>
-internal static class AtomicFile
+internal static class AtomicDataFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
