@@ -51,7 +51,7 @@ public sealed class PlazaBuilder
         new("PostEastBalcony", new Vector3(37f, 7.3f, 8f), -90f, [-4, 30], true, [-128, -52], true, 10, 6),
         new("PostSouthRoof", new Vector3(3f, 13.3f, -39.5f), 0f, [-4, 32], true, [-32, 32], true, 12, 8),
         new("PostWestRoof", new Vector3(-39.5f, 15.3f, 18f), 90f, [-4, 32], true, [50, 130], false, 14, 10),
-        new("PostTowerBalcony", new Vector3(37.9f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 9, 12),
+        new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 9, 12),
     ];
 
     /// <summary>Obstacles on the walkable area, as placed so far.</summary>

@@ -14,14 +14,22 @@ public static class PostAim
 
     /// <summary>
     /// Whether some aim within the limits puts the centre of the view within
-    /// <paramref name="tolerance"/> of the ground point. The camera stays in the vertical plane
-    /// of the aim's yaw, so only the yaw towards the point can reach it; the pitch is searched.
+    /// <paramref name="tolerance"/> of the ground point.
     /// </summary>
     public static bool CanAimAt(SniperPos post, Vector3 ground, float tolerance) =>
-        CanAimAt(post.Transform.Position, post.ClampX, post.ClampY, post.UseYDelta, ground, tolerance);
+        TryAim(post.Transform.Position, post.ClampX, post.ClampY, post.UseYDelta, ground, tolerance, out _);
 
-    public static bool CanAimAt(Vector3 postPosition, int[] clampX, int[] clampY, bool useYDelta, Vector3 ground, float tolerance)
+    public static bool CanAimAt(Vector3 postPosition, int[] clampX, int[] clampY, bool useYDelta, Vector3 ground, float tolerance) =>
+        TryAim(postPosition, clampX, clampY, useYDelta, ground, tolerance, out _);
+
+    /// <summary>
+    /// The aim (rig Euler angles) within the limits that looks nearest the ground point, when it
+    /// comes within <paramref name="tolerance"/>. The camera stays in the vertical plane of the
+    /// aim's yaw, so only the yaw towards the point can reach it; the pitch is searched.
+    /// </summary>
+    public static bool TryAim(Vector3 postPosition, int[] clampX, int[] clampY, bool useYDelta, Vector3 ground, float tolerance, out Vector3 aim)
     {
+        aim = default;
         var flat = new Vector2(ground.X - postPosition.X, ground.Z - postPosition.Z);
         var yaw = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
         yaw = useYDelta ? EulerMath.Wrap360(yaw + 180f) - 180f : EulerMath.Wrap360(yaw);
@@ -35,15 +43,22 @@ public static class PostAim
         camera.Transform.LocalPosition = CameraOffset;
         camera.Transform.LocalEulerAngles = CameraTilt;
         rig.Transform.Position = postPosition;
+        var best = float.PositiveInfinity;
         for (var pitch = (float)clampX[0]; pitch <= clampX[1]; pitch += 0.25f)
         {
             rig.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0f);
-            if (GroundHit(camera.Transform) is { } hit && Vector3.Distance(hit, ground) <= tolerance)
-                return true;
+            if (GroundHit(camera.Transform) is not { } hit || Vector3.Distance(hit, ground) >= best)
+                continue;
+            best = Vector3.Distance(hit, ground);
+            aim = new Vector3(pitch, yaw, 0f);
         }
 
-        return false;
+        return best <= tolerance;
     }
+
+    /// <summary>Where the main camera is when the rig at the post takes the aim.</summary>
+    public static Vector3 CameraPosition(Vector3 postPosition, Vector3 aim) =>
+        postPosition + Vector3.Transform(CameraOffset, EulerMath.FromEuler(aim));
 
     /// <summary>Where the centre of the view meets the ground plane (y = 0), or null when it looks above it.</summary>
     public static Vector3? GroundHit(Transform camera)

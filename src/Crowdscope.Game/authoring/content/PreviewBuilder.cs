@@ -41,7 +41,7 @@ public sealed class PreviewBuilder(ContentNames names)
         var post = Kit.Node(posts, "PreviewPost", new Vector3(0, 1f, -3f));
         var pos = post.AddComponent<SniperPos>();
         pos.ClampX = [-4, 30];
-        pos.ClampY = [-40, 40];
+        pos.ClampY = [-75, 75];
         for (var i = 0; i < characters.Count; i++)
         {
             var row = i / 5;
@@ -53,6 +53,7 @@ public sealed class PreviewBuilder(ContentNames names)
             character.Transform.SetParent(slot.Transform, false);
             character.Transform.LocalScale = new Vector3(1.4f);
             holder.CurrentCharacter = character.GetComponent<Character>();
+            holder.CurrentCharacter!.m_canMove = false; // a line-up stands still
             Dress(character.GetComponent<Character>()!, Outfits[i % Outfits.Length], templates);
         }
 

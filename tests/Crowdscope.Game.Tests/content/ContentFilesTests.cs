@@ -1,0 +1,82 @@
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game.Tests;
+
+public class ContentFilesTests
+{
+    [Fact]
+    public void Every_scene_and_template_loads()
+    {
+        Assert.Empty(GameContent.Faults.Select(f => f.Message));
+        Assert.Equal(GameContent.Library.Templates.Count, GameContent.Templates.Count);
+        Assert.Contains(ContentBuilder.LevelScene, GameContent.Library.SceneNames);
+        Assert.Contains(ContentBuilder.PreviewScene, GameContent.Library.SceneNames);
+    }
+
+    [Theory]
+    [InlineData(ContentLabels.Characters, 8)]
+    [InlineData(ContentLabels.ItemBags, 4)]
+    [InlineData(ContentLabels.ItemPockets, 8)]
+    [InlineData(ContentLabels.ItemHands, 6)]
+    [InlineData(ContentLabels.ColorHairsBoy, 6)]
+    [InlineData(ContentLabels.ColorHairsGirl, 6)]
+    [InlineData(ContentLabels.ColorHats, 6)]
+    [InlineData(ContentLabels.ColorBeards, 6)]
+    [InlineData(ContentLabels.ColorBags, 4)]
+    [InlineData(ContentLabels.ColorBackpacks, 4)]
+    [InlineData(ContentLabels.ColorNecklesses, 4)]
+    [InlineData(ContentLabels.ColorGlasses, 4)]
+    [InlineData(ContentLabels.Aliens, 2)]
+    public void Every_label_the_characters_name_holds_templates(string label, int atLeast)
+    {
+        Assert.True(GameContent.WithLabel(label).Count >= atLeast, $"{label}: {GameContent.WithLabel(label).Count} templates");
+    }
+
+    [Fact]
+    public void Every_label_a_character_names_is_carried_by_templates()
+    {
+        var carried = GameContent.Templates.SelectMany(t => t.Entry.Labels).ToHashSet();
+        foreach (var c in GameContent.Characters.Select(r => r.GetComponent<Character>()!))
+        {
+            string[] labels =
+            [
+                c.m_hairsRef, c.m_beardsRef, c.m_hatsRef, c.m_glassesRef, c.m_bagsRef, c.m_backpacksRef, c.m_necklessesRef,
+                c.m_pocketItemsRef, c.m_handItemsRef, c.m_aliensRef, c.m_colorhairsRef, c.m_colorGirlhairsRef, c.m_colorbeardsRef,
+                c.m_colorhatsRef, c.m_colorbagsRef, c.m_colorbackpacksRef, c.m_colornecklessesRef, c.m_colorglassesRef,
+            ];
+            Assert.All(labels, l => Assert.Contains(l, carried));
+        }
+    }
+
+    [Fact]
+    public void Regenerating_with_the_default_seed_gives_the_committed_files()
+    {
+        using var temp = new TempDataDirectory();
+        var written = new ContentBuilder().Write(temp.Path);
+
+        var committed = Directory.EnumerateFiles(GameContent.Root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(GameContent.Root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(committed, written.Order(StringComparer.Ordinal).ToList());
+        foreach (var file in written)
+        {
+            var fresh = File.ReadAllText(Path.Combine(temp.Path, file));
+            var kept = File.ReadAllText(Path.Combine(GameContent.Root, file));
+            Assert.True(fresh == kept, $"{file} is stale: run `crowdscope author build-content`");
+        }
+    }
+
+    [Fact]
+    public void Building_twice_removes_templates_that_are_no_longer_made()
+    {
+        using var temp = new TempDataDirectory();
+        var stale = Path.Combine(temp.Path, "templates", "items", "pockets", "Retired.template.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
+        File.WriteAllText(stale, "{}");
+        var removed = new List<string>();
+
+        new ContentBuilder(3).Write(temp.Path, removed.Add);
+
+        Assert.False(File.Exists(stale));
+        Assert.Equal(["removed templates/items/pockets/Retired.template.json"], removed);
+    }
+}
