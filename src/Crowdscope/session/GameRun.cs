@@ -1,0 +1,57 @@
+namespace Crowdscope;
+
+/// <summary>The root command's action: sets up the log, the data directory and the seed, then runs headless or in a window.</summary>
+public static class GameRun
+{
+    public static int Execute(RunOptions options) => Execute(options, Console.Out, Console.Error);
+
+    public static int Execute(RunOptions options, TextWriter output, TextWriter error)
+    {
+        var log = new Engine.GameLog();
+        using var sinks = new LogSinks(log, output);
+        if (options.LogFile is { } logFile && !sinks.TryOpenFile(logFile, out var logError))
+            return Usage(error, logError);
+        if (!TryPrepareDataDir(options.DataDir, out var dataDir, out var dirError))
+            return Usage(error, dirError);
+
+        var seed = SeedSource.Choose(options.Seed);
+        log.Info($"crowdscope: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
+        options = options with { Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot) };
+        var session = new GameSession(options, seed, dataDir, log);
+        using var stop = new StopSignal();
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(session, stop) : WindowRunner.Run(session, stop, error);
+        }
+        catch (Exception e)
+        {
+            log.Error($"the run failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            error.WriteLine($"crowdscope: {e.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static bool TryPrepareDataDir(string? option, out string dataDir, out string error)
+    {
+        error = "";
+        dataDir = "";
+        try
+        {
+            dataDir = DataDirectory.Resolve(option);
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"Cannot use the data directory '{(dataDir.Length > 0 ? dataDir : option)}': {e.Message}";
+            return false;
+        }
+    }
+
+    private static int Usage(TextWriter error, string message)
+    {
+        error.WriteLine(message);
+        error.WriteLine("Run 'crowdscope --help' for the usage.");
+        return ExitCodes.Usage;
+    }
+}
