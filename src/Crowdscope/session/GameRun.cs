@@ -16,7 +16,12 @@ public static class GameRun
 
         var seed = SeedSource.Choose(options.Seed);
         log.Info($"crowdscope: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
-        options = options with { Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot) };
+        // The window runs in the data directory; paths given relative to where the game was started are fixed now.
+        options = options with
+        {
+            Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            Scene = options.Scene is null ? null : Path.GetFullPath(options.Scene),
+        };
         var session = new GameSession(options, seed, dataDir, log);
         using var stop = new StopSignal();
         try

@@ -2,9 +2,31 @@ using Raylib_cs;
 
 namespace Crowdscope;
 
-/// <summary>PNG pictures of the finished frame: on F12 into the data directory, and the one --screenshot asks for.</summary>
+/// <summary>
+/// PNG pictures of the finished frame: on F12 into the data directory, and the one --screenshot
+/// asks for. The raylib build also saves "screenshotNNN.png" into the working directory on F12,
+/// which cannot be switched off; the window runs with the data directory as working directory
+/// and that copy is removed, so one press leaves one picture.
+/// </summary>
 public sealed class Screenshots(string dataDir)
 {
+    private int _raylibCounter;
+
+    /// <summary>Removes the picture raylib saved for this F12 press (it numbers them from 000 per run).</summary>
+    public void DiscardRaylibCopy()
+    {
+        var path = Path.Combine(dataDir, $"screenshot{_raylibCounter:000}.png");
+        _raylibCounter++;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the duplicate stays.
+        }
+    }
+
     /// <summary>The first free name screenshot-NNN.png in the data directory, so earlier pictures are never overwritten.</summary>
     public string NextFreePath()
     {

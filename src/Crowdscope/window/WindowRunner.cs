@@ -15,6 +15,23 @@ public static class WindowRunner
         var options = session.Options;
         var log = session.Log;
         RaylibLog.Attach(log);
+        var workingDirectory = Directory.GetCurrentDirectory();
+        try
+        {
+            // Files raylib writes by itself (its F12 picture) land in the data directory, not wherever the game was started.
+            Directory.SetCurrentDirectory(session.DataDir);
+            return RunWindow(session, stop, error);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(workingDirectory);
+        }
+    }
+
+    private static int RunWindow(GameSession session, StopSignal stop, TextWriter error)
+    {
+        var options = session.Options;
+        var log = session.Log;
         using var window = DesktopWindow.Open(options.Size ?? ScreenSize.Default, options.Fullscreen, log, out var noWindow);
         if (window is null)
         {
@@ -79,6 +96,7 @@ public static class WindowRunner
     private static void SaveF12Screenshot(SceneDrawer drawer, Screenshots screenshots, Engine.GameLog log)
     {
         var path = screenshots.NextFreePath();
+        screenshots.DiscardRaylibCopy();
         if (Screenshots.TryWrite(drawer.Frame, path, out var why))
             log.Info($"screenshot: {path}");
         else
