@@ -1,0 +1,75 @@
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// Turns mesh descriptions into meshes. Equal descriptions give the same mesh instance, so a
+/// crowd of copies shares one mesh per body part. Files are looked up under <see cref="Roots"/>
+/// (the executable adds the content directory). A description that cannot be built gives an
+/// empty mesh and a logged warning, never a crash.
+/// </summary>
+public sealed class MeshLibrary
+{
+    private readonly Dictionary<MeshSource, Mesh> _cache = new();
+
+    /// <summary>The library that mesh holders use.</summary>
+    public static MeshLibrary Shared { get; } = new();
+
+    /// <summary>Directories searched, in order, for relative mesh file paths.</summary>
+    public List<string> Roots { get; } = new();
+
+    /// <summary>Where warnings go when the caller gives no log (the executable sets the loop's).</summary>
+    public GameLog? Log { get; set; }
+
+    public Mesh Resolve(MeshSource source, GameLog? log = null)
+    {
+        // Test runners share the library between threads; the game itself has one thread.
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(source, out var cached))
+                return cached;
+            var mesh = Build(source, log ?? Log);
+            _cache[source] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>Forgets cached meshes (after an authoring command rewrote a file).</summary>
+    public void Clear()
+    {
+        lock (_cache)
+            _cache.Clear();
+    }
+
+    /// <summary>The full path of a mesh file, or null when no root holds it.</summary>
+    public string? FindFile(string path)
+    {
+        if (Path.IsPathRooted(path))
+            return System.IO.File.Exists(path) ? path : null;
+        foreach (var root in Roots)
+        {
+            var full = Path.Combine(root, path);
+            if (System.IO.File.Exists(full))
+                return full;
+        }
+
+        return System.IO.File.Exists(path) ? Path.GetFullPath(path) : null;
+    }
+
+    private Mesh Build(MeshSource source, GameLog? log)
+    {
+        try
+        {
+            if (source.File is not null)
+            {
+                var full = FindFile(source.File) ?? throw new FileNotFoundException($"Mesh file '{source.File}' was not found.");
+                return MeshFile.Read(full);
+            }
+
+            return MeshPrimitives.Build(source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            log?.Warning($"Mesh {source} could not be made: {e.Message}");
+            return new Mesh($"missing {source.File ?? source.Primitive.ToString()}");
+        }
+    }
+}
