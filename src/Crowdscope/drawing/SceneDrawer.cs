@@ -3,16 +3,28 @@ using Raylib_cs;
 
 namespace Crowdscope;
 
-/// <summary>The loop's rendering stage in a window: draws the scene's cameras and then its interface into the frame.</summary>
+/// <summary>
+/// The loop's rendering stage in a window. Every live camera, in order, draws its layers into
+/// its render texture or into the frame; then the interface is drawn over the frame. The frame is
+/// an offscreen picture the size of the window, so a screenshot shows exactly what was drawn.
+/// </summary>
 public sealed class SceneDrawer : IFrameStage, IDisposable
 {
-    private readonly GameLog _log;
+    private readonly SurfaceShaders _shaders;
+    private readonly GpuMeshCache _meshes;
+    private readonly GpuTextureCache _textures;
+    private readonly ScratchTargets _scratch;
+    private readonly CameraPass _cameras;
     private RenderTexture2D _frame;
     private bool _hasFrame;
 
     public SceneDrawer(GameLog log)
     {
-        _log = log;
+        _shaders = new SurfaceShaders(log);
+        _meshes = new GpuMeshCache(log);
+        _textures = new GpuTextureCache();
+        _scratch = new ScratchTargets();
+        _cameras = new CameraPass(_shaders, _meshes, _textures, _scratch);
     }
 
     /// <summary>The finished picture of the last frame, the size of the screen.</summary>
@@ -20,20 +32,36 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
 
     public void Run(Scene scene)
     {
-        EnsureFrame(scene.Loop.Screen);
+        var screen = scene.Loop.Screen;
+        _meshes.BeginFrame();
+        _textures.BeginFrame();
+        EnsureFrame(screen);
+        ClearFrame();
+        var world = RenderWorld.Of(scene);
+        world.PrepareFrame(screen);
+        foreach (var camera in world.SortedCameras())
+        {
+            var target = camera.TargetTexture is { } texture ? _textures.Get(texture) : _frame;
+            _cameras.Draw(world, camera, target);
+        }
+    }
+
+    private void ClearFrame()
+    {
         Raylib.BeginTextureMode(_frame);
-        Raylib.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
-        Raylib.DrawText($"t={scene.Loop.Time.GameTime:0.00}", 20, 20, 40, Raylib_cs.Color.White);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndTextureMode();
     }
 
     private void EnsureFrame(ScreenInfo screen)
     {
-        if (_hasFrame && _frame.Texture.Width == screen.Width && _frame.Texture.Height == screen.Height)
+        var w = Math.Max(1, screen.Width);
+        var h = Math.Max(1, screen.Height);
+        if (_hasFrame && _frame.Texture.Width == w && _frame.Texture.Height == h)
             return;
         if (_hasFrame)
             Raylib.UnloadRenderTexture(_frame);
-        _frame = Raylib.LoadRenderTexture(screen.Width, screen.Height);
+        _frame = Raylib.LoadRenderTexture(w, h);
         _hasFrame = true;
     }
 
@@ -42,6 +70,9 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         if (_hasFrame)
             Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
-        _ = _log;
+        _scratch.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shaders.Dispose();
     }
 }

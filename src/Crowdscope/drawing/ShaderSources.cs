@@ -59,8 +59,6 @@ public static class ShaderSources
                 return;
             }
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing)
-                n = -n;
             vec3 l = -normalize(lightDirection);
             vec3 v = normalize(viewPosition - fragPosition);
             float diffuse = max(dot(n, l), 0.0);
