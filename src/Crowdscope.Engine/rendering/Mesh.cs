@@ -138,7 +138,13 @@ public sealed class Mesh
         }
 
         for (var i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        {
+            // A vertex no triangle uses keeps the normal it had.
+            if (normals[i].LengthSquared() > 1e-20f)
+                normals[i] = Vector3.Normalize(normals[i]);
+            else
+                normals[i] = i < _normals.Length ? _normals[i] : Vector3.UnitY;
+        }
         Normals = normals;
     }
 

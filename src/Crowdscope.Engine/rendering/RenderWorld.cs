@@ -43,12 +43,16 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> SortedCameras()
     {
         _sorted.Clear();
-        _sorted.AddRange(_cameras);
-        // List.Sort is not stable; order by depth, then by arrival.
-        var arrival = new Dictionary<Camera, int>(_cameras.Count);
-        for (var i = 0; i < _cameras.Count; i++)
-            arrival[_cameras[i]] = i;
-        _sorted.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : arrival[a].CompareTo(arrival[b]));
+        // Insertion sort: stable (equal depths keep their arrival order) and without allocation;
+        // a scene has a handful of cameras.
+        foreach (var camera in _cameras)
+        {
+            var i = _sorted.Count;
+            while (i > 0 && _sorted[i - 1].Depth > camera.Depth)
+                i--;
+            _sorted.Insert(i, camera);
+        }
+
         return _sorted;
     }
 

@@ -68,7 +68,8 @@ public abstract class Renderer : Component
     /// <summary>This renderer's own instance of a slot, made from the shared material on first access.</summary>
     public Material GetMaterial(int slot)
     {
-        var current = _sharedMaterials[slot];
+        // Scene data may leave a slot empty; it then shows (an instance of) the fallback.
+        var current = _sharedMaterials[slot] ?? Material.Fallback;
         if (current.InstanceOwner == this)
             return current;
         var instance = current.Clone();
@@ -95,7 +96,7 @@ public abstract class Renderer : Component
     {
         if (_sharedMaterials.Count == 0)
             return Material.Fallback;
-        return _sharedMaterials[Math.Min(subMesh, _sharedMaterials.Count - 1)];
+        return _sharedMaterials[Math.Min(subMesh, _sharedMaterials.Count - 1)] ?? Material.Fallback;
     }
 
     /// <summary>Adds what this renderer draws this frame: one entry per mesh part and sub-mesh.</summary>
@@ -111,7 +112,7 @@ public abstract class Renderer : Component
         for (var i = 0; i < _sharedMaterials.Count; i++)
         {
             var m = _sharedMaterials[i];
-            if (m.InstanceOwner is not null && m.InstanceOwner != this)
+            if (m?.InstanceOwner is not null && m.InstanceOwner != this)
                 GetMaterial(i);
         }
     }

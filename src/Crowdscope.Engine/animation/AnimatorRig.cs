@@ -1,0 +1,102 @@
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// The body parts of one animator, bound by name on first use (missing ones are remembered as
+/// missing), with the frame's pose built by the motions and written at the end of evaluation.
+/// </summary>
+internal sealed class AnimatorRig(Transform root)
+{
+    private readonly Dictionary<string, RigBone?> _bones = new(StringComparer.Ordinal);
+    private readonly List<RigBone> _bound = new();
+    private readonly Dictionary<string, RigOffsetTarget?> _targets = new(StringComparer.Ordinal);
+    private readonly List<RigOffsetTarget> _boundTargets = new();
+
+    public Transform Root { get; } = root;
+
+    public RigBone? Bone(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return null;
+        if (_bones.TryGetValue(name, out var bone))
+            return bone is null || bone.IsGone ? null : bone;
+        var found = FindBone(Root, name);
+        bone = found is null ? null : new RigBone(found);
+        _bones[name] = bone;
+        if (bone is not null)
+            _bound.Add(bone);
+        return bone;
+    }
+
+    /// <summary>The object at a path below the root ("" is the root itself).</summary>
+    public RigOffsetTarget? OffsetTarget(string? path)
+    {
+        path ??= string.Empty;
+        if (_targets.TryGetValue(path, out var target))
+            return target is null || target.IsGone ? null : target;
+        var found = path.Length == 0 ? Root : Root.Find(path);
+        target = found is null ? null : new RigOffsetTarget(found);
+        _targets[path] = target;
+        if (target is not null)
+            _boundTargets.Add(target);
+        return target;
+    }
+
+    public void BeginFrame()
+    {
+        foreach (var bone in _bound)
+            bone.BeginFrame();
+    }
+
+    public void Write()
+    {
+        foreach (var bone in _bound)
+        {
+            if (!bone.IsGone)
+                bone.Write();
+        }
+
+        foreach (var target in _boundTargets)
+        {
+            if (!target.IsGone)
+                target.Write();
+        }
+    }
+
+    /// <summary>Puts every bound part back at rest and forgets the binding.</summary>
+    public void Restore()
+    {
+        foreach (var bone in _bound)
+        {
+            if (!bone.IsGone)
+                bone.Restore();
+        }
+
+        foreach (var target in _boundTargets)
+        {
+            if (!target.IsGone)
+                target.Restore();
+        }
+
+        _bones.Clear();
+        _bound.Clear();
+        _targets.Clear();
+        _boundTargets.Clear();
+    }
+
+    // Depth first, in child order; another animator's subtree is its own rig.
+    private static Transform? FindBone(Transform parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.GameObject.GetComponent<Animator>() is not null)
+                continue;
+            if (child.Name == name)
+                return child;
+            var found = FindBone(child, name);
+            if (found is not null)
+                return found;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// Standing, walking and running from one speed parameter. At 0 the body stands: it breathes,
+/// shifts its weight and looks around. Towards <see cref="WalkAt"/> the stride grows to a full
+/// walk; from there to <see cref="RunAt"/> stride, knee lift, arm swing, bounce and lean grow to a
+/// run and the cycle quickens. The speed is smoothed so that gait changes do not snap.
+/// </summary>
+public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
+{
+    /// <summary>Float parameter read as the speed; empty means always standing.</summary>
+    public string SpeedParameter { get; set; } = "WalkSpeed";
+
+    /// <summary>Speed value of a full walk.</summary>
+    public float WalkAt { get; set; } = 1f;
+
+    /// <summary>Speed value of a full run.</summary>
+    public float RunAt { get; set; } = 3f;
+
+    /// <summary>Full leg cycles (two steps) per second when walking and when running.</summary>
+    public float WalkCycles { get; set; } = 0.9f;
+
+    public float RunCycles { get; set; } = 1.45f;
+
+    /// <summary>Hip swing forward and back, degrees.</summary>
+    public float WalkStride { get; set; } = 26f;
+
+    public float RunStride { get; set; } = 50f;
+
+    /// <summary>Seconds the smoothed speed takes to follow a change (time constant).</summary>
+    public float Smoothing { get; set; } = 0.2f;
+
+    /// <summary>How far the head turns when looking around, degrees.</summary>
+    public float LookAngle { get; set; } = 30f;
+
+    /// <summary>Breaths per second while standing.</summary>
+    public float BreathRate { get; set; } = 0.25f;
+
+    protected override void Evaluate(MotionContext context, State state)
+    {
+        var speed = SmoothedSpeed(context, state);
+        var gait = WalkAt > 0f ? MotionMath.Clamp01(speed / WalkAt) : (speed > 0f ? 1f : 0f);
+        var run = RunAt > WalkAt ? MotionMath.Clamp01((speed - WalkAt) / (RunAt - WalkAt)) : (speed >= RunAt && gait > 0f ? 1f : 0f);
+        state.Phase = (state.Phase + MotionMath.TwoPi * MotionMath.Lerp(WalkCycles, RunCycles, run) * context.DeltaTime) % MotionMath.TwoPi;
+        if (gait > 0f)
+            ApplyGait(context, state.Phase, gait, run);
+        if (gait < 1f)
+            ApplyStanding(context, 1f - gait);
+    }
+
+    private float SmoothedSpeed(MotionContext context, State state)
+    {
+        var target = string.IsNullOrEmpty(SpeedParameter) ? 0f : Math.Max(0f, context.Value(SpeedParameter));
+        if (!state.Started)
+        {
+            state.Started = true;
+            state.Speed = target;
+            state.Phase = MotionMath.TwoPi * WalkCycles * context.Time % MotionMath.TwoPi;
+        }
+        else
+        {
+            state.Speed += (target - state.Speed) * MotionMath.SmoothingFactor(context.DeltaTime, Smoothing);
+        }
+
+        return state.Speed;
+    }
+
+    private void ApplyGait(MotionContext c, float phase, float gait, float run)
+    {
+        var swing = MathF.Sin(phase);
+        var lift = MathF.Cos(phase);
+        var stride = MotionMath.Lerp(WalkStride, RunStride, run) * gait;
+        var knee = MotionMath.Lerp(28f, 85f, run) * gait;
+        var arm = MotionMath.Lerp(0.7f, 0.9f, run) * stride;
+        var elbow = MotionMath.Lerp(15f, 85f, run) * gait;
+        var bounce = MotionMath.Lerp(0.025f, 0.07f, run) * gait;
+        var lean = MotionMath.Lerp(3f, 14f, run) * gait;
+
+        // A leg bends its knee while it swings forward (negative pitch is forward).
+        c.Rotate(HumanBones.LeftUpperLeg, -stride * swing);
+        c.Rotate(HumanBones.RightUpperLeg, stride * swing);
+        c.Rotate(HumanBones.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift)));
+        c.Rotate(HumanBones.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift)));
+
+        // Arms swing against the leg on their side.
+        c.Rotate(HumanBones.LeftUpperArm, arm * swing);
+        c.Rotate(HumanBones.RightUpperArm, -arm * swing);
+        c.Rotate(HumanBones.LeftLowerArm, -elbow);
+        c.Rotate(HumanBones.RightLowerArm, -elbow);
+
+        // Lowest when both feet are apart, twice per cycle; hips and chest twist against each other.
+        c.Move(HumanBones.Hips, new Vector3(0f, -bounce * MathF.Abs(swing), 0f));
+        c.Rotate(HumanBones.Hips, 0f, 6f * gait * swing);
+        c.Rotate(HumanBones.Spine, lean);
+        c.Rotate(HumanBones.Chest, 0f, -8f * gait * swing);
+        c.Rotate(HumanBones.Head, -lean * 0.5f);
+    }
+
+    private void ApplyStanding(MotionContext c, float weight)
+    {
+        var t = c.Time;
+        var breath = MathF.Sin(MotionMath.TwoPi * BreathRate * t);
+        c.Rotate(HumanBones.Chest, -2f * breath * weight);
+        c.Rotate(HumanBones.Spine, -0.8f * breath * weight);
+        c.Rotate(HumanBones.Head, 5f * MotionMath.Wander(t, 0.09f, 0.7f) * weight, LookAngle * MotionMath.Wander(t, 0.06f, 2.1f) * weight);
+        c.Rotate(HumanBones.Hips, 0f, 0f, 2f * MotionMath.Wander(t, 0.05f, 4.2f) * weight);
+        c.Rotate(HumanBones.LeftUpperArm, 2f * breath * weight, 0f, -1.5f * (1f + breath) * weight);
+        c.Rotate(HumanBones.RightUpperArm, 2f * breath * weight, 0f, 1.5f * (1f + breath) * weight);
+    }
+
+    public sealed class State
+    {
+        public bool Started;
+        public float Speed;
+        public float Phase;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// What a motion sees while it is evaluated: the animator's parameters, the frame's time and the
+/// pose being built. Rotations and offsets add up over the motions; a blend pulls a bone towards
+/// a pose and so overrides, by its weight, what earlier motions added.
+/// </summary>
+public sealed class MotionContext
+{
+    private readonly Animator _animator;
+    private readonly AnimatorRig _rig;
+
+    internal MotionContext(Animator animator, AnimatorRig rig)
+    {
+        _animator = animator;
+        _rig = rig;
+    }
+
+    public Animator Animator => _animator;
+
+    /// <summary>Seconds this frame stands for.</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>The animator's own clock: game time it has run, plus its cycle offset.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>A parameter's value as a number (bools and triggers 0 or 1); 0 when the name is empty or unknown.</summary>
+    public float Value(string? parameter) =>
+        string.IsNullOrEmpty(parameter) ? 0f : _animator.ReadValue(parameter);
+
+    public bool IsSet(string? parameter) => Value(parameter) != 0f;
+
+    public AnimatorParameterKind? KindOf(string? parameter) => _animator.Controller?.FindParameter(parameter)?.Kind;
+
+    /// <summary>Takes a set trigger (it is then clear); false when it was not set.</summary>
+    public bool ConsumeTrigger(string? parameter) =>
+        !string.IsNullOrEmpty(parameter) && _animator.ConsumeTrigger(parameter);
+
+    public bool HasBone(string bone) => _rig.Bone(bone) is not null;
+
+    /// <summary>The bone's rest position in its parent's axes; zero when the rig lacks it.</summary>
+    public Vector3 RestPosition(string bone) => _rig.Bone(bone)?.RestPosition ?? Vector3.Zero;
+
+    /// <summary>Adds a rotation in the bone's own axes (degrees: pitch x, yaw y, roll z).</summary>
+    public void Rotate(string bone, float pitch, float yaw = 0f, float roll = 0f)
+    {
+        if (pitch == 0f && yaw == 0f && roll == 0f)
+            return;
+        var b = _rig.Bone(bone);
+        if (b is not null)
+            b.Delta *= EulerMath.FromEuler(pitch, yaw, roll);
+    }
+
+    /// <summary>Adds an offset to the bone's position, in its parent's axes.</summary>
+    public void Move(string bone, Vector3 offset)
+    {
+        var b = _rig.Bone(bone);
+        if (b is not null)
+            b.Offset += offset;
+    }
+
+    /// <summary>Pulls the bone by weight (0..1) towards a rotation and an offset from its rest pose.</summary>
+    public void BlendTowards(string bone, Vector3 eulerDegrees, Vector3 offset, float weight)
+    {
+        weight = MotionMath.Clamp01(weight);
+        if (weight <= 0f)
+            return;
+        var b = _rig.Bone(bone);
+        if (b is null)
+            return;
+        b.Delta = Quaternion.Slerp(b.Delta, EulerMath.FromEuler(eulerDegrees), weight);
+        b.Offset = Vector3.Lerp(b.Offset, offset, weight);
+    }
+
+    /// <summary>
+    /// Moves the object at a path below the animator's object ("" is that object) by an offset
+    /// from where it would otherwise be, in its parent's axes.
+    /// </summary>
+    public void Offset(string? path, Vector3 offset)
+    {
+        var target = _rig.OffsetTarget(path);
+        if (target is not null)
+            target.Desired += offset;
+    }
+}

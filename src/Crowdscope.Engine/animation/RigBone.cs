@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Crowdscope.Engine;
+
+/// <summary>A bound body part: its rest pose and the pose the motions build for it this frame.</summary>
+internal sealed class RigBone
+{
+    private bool _atRest = true;
+
+    public RigBone(Transform transform)
+    {
+        Transform = transform;
+        RestPosition = transform.LocalPosition;
+        RestRotation = transform.LocalRotation;
+    }
+
+    public Transform Transform { get; }
+
+    public Vector3 RestPosition { get; }
+
+    public Quaternion RestRotation { get; }
+
+    /// <summary>Rotation relative to the rest rotation, in the bone's own axes.</summary>
+    public Quaternion Delta { get; set; } = Quaternion.Identity;
+
+    /// <summary>Offset from the rest position, in the parent's axes.</summary>
+    public Vector3 Offset { get; set; }
+
+    public bool IsGone => Transform.GameObject.IsDestroyed;
+
+    public void BeginFrame()
+    {
+        Delta = Quaternion.Identity;
+        Offset = Vector3.Zero;
+    }
+
+    /// <summary>Writes the pose; a bone that stays at rest is not touched again.</summary>
+    public void Write()
+    {
+        var atRest = Delta == Quaternion.Identity && Offset == Vector3.Zero;
+        if (atRest && _atRest)
+            return;
+        _atRest = atRest;
+        Transform.SetLocalPose(RestPosition + Offset, RestRotation * Delta, Transform.LocalScale);
+    }
+
+    public void Restore()
+    {
+        BeginFrame();
+        _atRest = false;
+        Write();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Crowdscope.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}

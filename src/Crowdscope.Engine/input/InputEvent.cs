@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// One input event from the backend. Pointer positions are screen pixels from the bottom-left of
+/// the window, x right, y up; pointer 0 is the mouse, touches are 1 and up.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, int PointerId, Vector2 Position, Key Key)
+{
+    public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp or InputEventKind.PointerCancel;
+
+    public static InputEvent Down(int pointerId, Vector2 position) => new(InputEventKind.PointerDown, pointerId, position, Key.None);
+
+    public static InputEvent Move(int pointerId, Vector2 position) => new(InputEventKind.PointerMove, pointerId, position, Key.None);
+
+    public static InputEvent Up(int pointerId, Vector2 position) => new(InputEventKind.PointerUp, pointerId, position, Key.None);
+
+    public static InputEvent Cancel(int pointerId) => new(InputEventKind.PointerCancel, pointerId, default, Key.None);
+
+    public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, 0, default, key);
+
+    public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, 0, default, key);
+}

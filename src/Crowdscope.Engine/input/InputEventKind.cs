@@ -1,0 +1,13 @@
+namespace Crowdscope.Engine;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+
+    /// <summary>The gesture ends without a click (the window lost the pointer or focus).</summary>
+    PointerCancel,
+    KeyDown,
+    KeyUp,
+}

@@ -1,0 +1,28 @@
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// The player's progress and settings: integers and floats under string keys, kept in
+/// prefs.json in the data directory. A key never written reads as the default the caller passes.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly JsonFileStore _file;
+
+    public PreferenceStore(string directory, GameLog log) => _file = new JsonFileStore(System.IO.Path.Combine(directory, FileName), log);
+
+    public string Path => _file.Path;
+
+    public bool HasKey(string key) => _file.Contains(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _file.Read(key, defaultValue);
+
+    public void SetInt(string key, int value) => _file.Write(key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f) => _file.Read(key, defaultValue);
+
+    public void SetFloat(string key, float value) => _file.Write(key, value);
+
+    public void DeleteKey(string key) => _file.Remove(key);
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text;
+using Crowdscope.Engine;
+
+namespace Crowdscope.Engine.Tests;
+
+public class MeshFileTests
+{
+    private static Mesh TwoPartMesh()
+    {
+        var mesh = MeshCombiner.Combine(
+            new[]
+            {
+                new CombineEntry(MeshPrimitives.Box(1f), Matrix4x4.CreateTranslation(0.1f, 0.2f, 0.3f)),
+                new CombineEntry(MeshPrimitives.Sphere(0.5f, 8), Matrix4x4.CreateRotationY(0.7f)),
+            },
+            mergeSubMeshes: false,
+            name: "street");
+        mesh.Colors = Enumerable.Range(0, mesh.VertexCount).Select(i => new Color32((byte)i, (byte)(i * 3), 7, 200)).ToArray();
+        return mesh;
+    }
+
+    [Fact]
+    public void A_mesh_written_and_read_back_is_the_same_mesh()
+    {
+        var mesh = TwoPartMesh();
+        var path = Path.Combine(Path.GetTempPath(), $"crowdscope-{Guid.NewGuid():N}", "street" + MeshFile.Extension);
+        try
+        {
+            MeshFile.Write(path, mesh);
+            var back = MeshFile.Read(path);
+
+            Assert.Equal(mesh.Name, back.Name);
+            Assert.Equal(mesh.Vertices, back.Vertices);
+            Assert.Equal(mesh.Normals, back.Normals);
+            Assert.Equal(mesh.Uv, back.Uv);
+            Assert.Equal(mesh.Colors, back.Colors);
+            Assert.Equal(mesh.SubMeshCount, back.SubMeshCount);
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+                Assert.Equal(mesh.GetIndices(s), back.GetIndices(s));
+            Assert.Equal(mesh.Bounds, back.Bounds);
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_file_is_found_under_a_library_root_by_its_relative_path()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"crowdscope-{Guid.NewGuid():N}");
+        try
+        {
+            MeshFile.Write(Path.Combine(root, "meshes", "street.mesh.json"), TwoPartMesh());
+            var library = new MeshLibrary();
+            library.Roots.Add(root);
+            var mesh = library.Resolve(MeshSource.FromFile("meshes/street.mesh.json"));
+            Assert.Equal(TwoPartMesh().VertexCount, mesh.VertexCount);
+            Assert.Equal(2, mesh.SubMeshCount);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("""{ "format": "something-else", "version": 1 }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 99 }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0, 0] }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0,0,0, 1,0,0, 0,1,0], "subMeshes": [[0, 1, 3]] }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0,0,0, 1,0,0, 0,1,0], "subMeshes": [[0, 1]] }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0,0,0], "normals": [0,1,0, 0,1,0] }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0,0,0], "colors": [1, 2, 3, 300] }""")]
+    [InlineData("null")]
+    public void A_file_that_holds_no_sound_mesh_is_refused(string json)
+    {
+        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(json));
+        Assert.Throws<FormatException>(() => MeshFile.Read(stream));
+    }
+}

@@ -1,0 +1,54 @@
+using Crowdscope.Engine;
+
+namespace Crowdscope.Engine.Tests;
+
+public class DataDirectoryTests
+{
+    public static TheoryData<string?, string?, string?, string?, string> Choices => new()
+    {
+        // explicit, CROWDSCOPE_DATA, XDG_DATA_HOME, HOME, expected
+        { "/d/explicit", "/d/env", "/d/xdg", "/home/p", "/d/explicit" },
+        { null, "/d/env", "/d/xdg", "/home/p", "/d/env" },
+        { "  ", "/d/env", "/d/xdg", "/home/p", "/d/env" },
+        { null, null, "/d/xdg", "/home/p", "/d/xdg/crowdscope" },
+        { null, "", "relative/xdg", "/home/p", "/home/p/.local/share/crowdscope" },
+        { null, null, null, "/home/p", "/home/p/.local/share/crowdscope" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void The_first_given_source_decides(string? explicitPath, string? variable, string? xdg, string? home, string expected)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["CROWDSCOPE_DATA"] = variable,
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = home,
+        };
+
+        Assert.Equal(expected, DataDirectory.ChoosePath(explicitPath, k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Resolve_creates_the_directory()
+    {
+        using var temp = new TempDirectory();
+        var wanted = Path.Combine(temp.Path, "a", "b");
+
+        var dir = DataDirectory.Resolve(null, k => k == "CROWDSCOPE_DATA" ? wanted : null);
+
+        Assert.Equal(wanted, dir.Path);
+        Assert.True(Directory.Exists(wanted));
+        Assert.Equal(Path.Combine(wanted, "save.json"), dir.FilePath("save.json"));
+    }
+
+    [Fact]
+    public void A_directory_that_cannot_be_made_is_a_clear_error()
+    {
+        using var temp = new TempDirectory();
+        File.WriteAllText(temp.File("file"), "x");
+
+        var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(temp.Path, "file", "sub")));
+        Assert.Contains("data directory", e.Message);
+    }
+}
