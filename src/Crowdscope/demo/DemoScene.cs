@@ -26,7 +26,7 @@ public sealed class DemoScene : ISceneSource
     public void Populate(Scene scene)
     {
         var main = AddMainCamera(scene);
-        AddScopeCamera(scene, main);
+        var scope = AddScopeCamera(scene, main);
         AddGround(scene);
         AddCrates(scene);
         AddHiddenBar(scene);
@@ -34,6 +34,7 @@ public sealed class DemoScene : ISceneSource
         AddWavingFigure(scene);
         AddRope(scene);
         AddGreyscale(scene);
+        DemoInterface.Build(scene, main, scope);
     }
 
     private static Camera AddMainCamera(Scene scene)
@@ -43,13 +44,13 @@ public sealed class DemoScene : ISceneSource
         obj.Transform.EulerAngles = new Vector3(15f, 0f, 0f);
         var camera = obj.AddComponent<Camera>();
         camera.IsMain = true;
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = DemoControls.WideFieldOfView;
         camera.CullingMask = Camera.Everything & ~(1 << VisionLayer);
         camera.BackgroundColor = new Color(0.36f, 0.55f, 0.78f);
         return camera;
     }
 
-    private static void AddScopeCamera(Scene scene, Camera main)
+    private static Camera AddScopeCamera(Scene scene, Camera main)
     {
         var obj = scene.CreateObject("Scope Camera", main.Transform);
         var camera = obj.AddComponent<Camera>();
@@ -59,6 +60,7 @@ public sealed class DemoScene : ISceneSource
         camera.ClearMode = CameraClearMode.SolidColor;
         camera.BackgroundColor = new Color(0.03f, 0.07f, 0.1f);
         camera.TargetTexture = new RenderTexture(main.PixelWidth, main.PixelHeight, "scope view") { MatchScreen = true };
+        return camera;
     }
 
     private static void AddGround(Scene scene)

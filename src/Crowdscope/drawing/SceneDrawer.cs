@@ -15,6 +15,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     private readonly GpuTextureCache _textures;
     private readonly ScratchTargets _scratch;
     private readonly CameraPass _cameras;
+    private readonly UiDrawer _interface;
     private RenderTexture2D _frame;
     private bool _hasFrame;
 
@@ -25,6 +26,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         _textures = new GpuTextureCache();
         _scratch = new ScratchTargets();
         _cameras = new CameraPass(_shaders, _meshes, _textures, _scratch);
+        _interface = new UiDrawer(_shaders, _textures);
     }
 
     /// <summary>The finished picture of the last frame, the size of the screen.</summary>
@@ -44,6 +46,8 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
             var target = camera.TargetTexture is { } texture ? _textures.Get(texture) : _frame;
             _cameras.Draw(world, camera, target);
         }
+
+        _interface.Draw(scene, _frame);
     }
 
     private void ClearFrame()

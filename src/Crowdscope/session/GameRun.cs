@@ -42,13 +42,12 @@ public static class GameRun
         dataDir = "";
         try
         {
-            dataDir = DataDirectory.Resolve(option);
-            Directory.CreateDirectory(dataDir);
+            dataDir = Engine.DataDirectory.Resolve(option).Path;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"Cannot use the data directory '{(dataDir.Length > 0 ? dataDir : option)}': {e.Message}";
+            error = e.Message;
             return false;
         }
     }

@@ -21,6 +21,7 @@ public sealed class GameSession
             ScreenHeight = size.Height,
             Log = log,
         });
+        InstallServices();
     }
 
     public RunOptions Options { get; }
@@ -35,6 +36,24 @@ public sealed class GameSession
 
     /// <summary>True once the run has had all the game time --seconds gave it.</summary>
     public bool TimeIsUp => Options.Seconds is { } s && Loop.Time.GameTime >= s - 1e-9;
+
+    public InputQueue Input => Loop.Services.Get<InputQueue>();
+
+    public Haptics Haptics => Loop.Services.Get<Haptics>();
+
+    public AudioSystem Audio => AudioSystem.For(Loop);
+
+    /// <summary>The platform services the game reaches through the loop: input, stores, SDK, haptics, audio.</summary>
+    private void InstallServices()
+    {
+        var services = Loop.Services;
+        InputRouter.Install(Loop);
+        services.Register(new PreferenceStore(DataDir, Log));
+        services.Register(new SaveStore(DataDir, Log));
+        services.Register(new PublishingSdk(Loop, DataDir));
+        services.Register(new Haptics());
+        AudioSystem.For(Loop);
+    }
 
     public void LoadFirstScene() => Loop.LoadScene(SceneSources.For(Options));
 

@@ -41,11 +41,14 @@ public static class WindowRunner
         }
 
         using var audio = AudioOutput.Open(log);
+        using var player = audio.IsAvailable ? new AudioPlayer() : null;
         using var drawer = new SceneDrawer(log);
         var loop = session.Loop;
         loop.Renderer = drawer;
         var keys = new WindowKeys();
+        var input = new WindowInput(session.Input);
         var shake = new ScreenShake();
+        session.Haptics.Popped += shake.Pop;
         var screenshots = new Screenshots(session.DataDir);
         var clock = new FrameClock(fixedStep: options.Screenshot is not null);
         var screenshotDone = options.Screenshot is null;
@@ -59,8 +62,10 @@ public static class WindowRunner
             keys.Read();
             if (keys.FullscreenPressed)
                 window.ToggleFullscreen();
+            input.Feed(loop.Screen.Height);
             var deltaTime = clock.Next(Raylib.GetFrameTime());
             loop.Step(deltaTime);
+            player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
                 SaveF12Screenshot(drawer, screenshots, log);
