@@ -58,6 +58,9 @@ public abstract class Tween
 
     internal Action? CompletedCallback { get; set; }
 
+    /// <summary>The frame it was made in (game time then is that frame's end).</summary>
+    internal long CreatedFrame { get; set; }
+
     /// <summary>True once it played to the end (never for endless loops).</summary>
     public bool IsComplete { get; private set; }
 

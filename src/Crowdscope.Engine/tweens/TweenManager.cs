@@ -2,8 +2,8 @@ namespace Crowdscope.Engine;
 
 /// <summary>
 /// The tweens of a scene, advanced by the frame's game time in frame step 4 and ended with the
-/// scene. A tween made during that step (in a completion callback, say) first moves next frame.
-/// A tween whose object is destroyed is killed without completing.
+/// scene. Like every wait, a tween counts from the game time it was made at: one made during a
+/// frame first moves on the next frame. A tween whose object is destroyed is killed without completing.
 /// </summary>
 public sealed class TweenManager
 {
@@ -49,14 +49,15 @@ public sealed class TweenManager
             t.Kill();
     }
 
-    /// <summary>Frame step 4. Indexed so that tweens made meanwhile wait for the next frame.</summary>
+    /// <summary>Frame step 4. Tweens made meanwhile are appended and wait for the next frame.</summary>
     internal void Advance(float deltaTime)
     {
+        var frame = _scene.Loop.Time.FrameCount;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.Parent is not null || !t.IsActive)
+            if (t.Parent is not null || !t.IsActive || t.CreatedFrame == frame)
                 continue;
             try
             {
@@ -104,6 +105,7 @@ public sealed class TweenManager
             tween.Kill();
         else
             _tweens.Add(tween);
+        tween.CreatedFrame = _scene.Loop.Time.FrameCount;
         return tween;
     }
 }
