@@ -118,10 +118,13 @@ public class SceneLoadTests
     {
         var ran = new List<string>();
         var loop = TestLoop.Create(scene => scene.CreateObject("o").AddComponent<Leaver>().Ran = ran);
+        var old = loop.ActiveScene;
         loop.Step();
         loop.ReloadScene();
         loop.Run(120);
         Assert.Empty(ran);
+        Assert.Empty(old.RootObjects); // what the handlers made went with the scene
+        Assert.Equal(0, old.Tweens.ActiveCount);
     }
 
     private sealed class Leaver : Component
