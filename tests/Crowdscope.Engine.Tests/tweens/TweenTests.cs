@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Crowdscope.Engine.Tests;
@@ -354,5 +355,55 @@ public class TweenTests
         Assert.Equal(2, chainsDone);
         Assert.True(active);
         Assert.Equal(10f, cam.LocalEulerAngles.X, 3);
+    }
+
+    private sealed class Starter : Component
+    {
+        public long TweenDoneFrame;
+        public long WaitDoneFrame;
+
+        protected internal override void Update()
+        {
+            if (Loop.Time.FrameCount != 5)
+                return;
+            Transform.TweenScale(2f, 0.5f).OnComplete(() => TweenDoneFrame = Loop.Time.FrameCount);
+            StartRoutine(Wait());
+        }
+
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.5f);
+            WaitDoneFrame = Loop.Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void A_tween_made_during_a_frame_ends_on_the_same_frame_as_a_wait_of_the_same_length()
+    {
+        var loop = TestLoop.Create();
+        var s = loop.ActiveScene.CreateObject("s").AddComponent<Starter>();
+        loop.Step();
+        loop.Run(40);
+        Assert.Equal(35, s.WaitDoneFrame);
+        Assert.Equal(35, s.TweenDoneFrame);
+    }
+
+    [Fact]
+    public void Complete_jumps_to_the_end_once_and_leaves_endless_tweens_alone()
+    {
+        var (loop, t) = LoopWithObject();
+        var completions = 0;
+        var tween = t.TweenLocalMove(new Vector3(3, 0, 0), 2f).OnComplete(() => completions++);
+        loop.Step();
+        tween.Complete();
+        tween.Complete();
+        Assert.Equal(new Vector3(3, 0, 0), t.LocalPosition);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(1, completions);
+
+        var endless = t.TweenScale(2f, 1f).SetLoops(-1, LoopType.Yoyo);
+        loop.Step();
+        endless.Complete();
+        Assert.True(endless.IsActive);
     }
 }
