@@ -304,9 +304,14 @@ public sealed class Scene
     /// <summary>Ends the scene: every object is torn down and its pending work dropped.</summary>
     internal void TearDown()
     {
-        foreach (var root in _roots.ToList())
-            Destroy(root);
-        FlushDestroyed();
+        // Handlers of the destruction may make new objects; those go too.
+        for (var pass = 0; pass < 10 && _roots.Count > 0; pass++)
+        {
+            foreach (var root in _roots.ToList())
+                Destroy(root);
+            FlushDestroyed();
+        }
+
         _torndown = true;
         Routines.Clear();
         TimedCalls.Clear();
