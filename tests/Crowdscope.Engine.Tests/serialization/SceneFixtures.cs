@@ -105,4 +105,17 @@ public static class SceneFixtures
         protected internal override void Awake() =>
             SeenInAwake = $"{UniqueCharName}|{m_clampX.Length}|{m_cam?.FieldOfView}|{m_parts.Count}";
     }
+
+    /// <summary>Engine assets held inside a plain data object.</summary>
+    public sealed class AssetHolder
+    {
+        public Sprite? Icon;
+        public Sprite? Background;
+        public Texture2D? Texture;
+    }
+
+    public sealed class AssetHolderComponent : Component
+    {
+        public AssetHolder? Assets;
+    }
 }
