@@ -165,4 +165,26 @@ public sealed class SceneWriterTests
         var e = Assert.Throws<SceneDataException>(() => SceneWriter.SceneText([root], Context));
         Assert.Equal("Turret.m_speed", e.Field);
     }
+
+    [Fact]
+    public void Fields_typed_by_interface_or_object_keep_their_references()
+    {
+        var root = new GameObject("Rig");
+        var eye = new GameObject("Eye");
+        eye.Transform.SetParent(root.Transform, false);
+        var seen = eye.AddComponent<Eye>();
+        var holder = root.AddComponent<AssetHolderComponent>();
+        holder.Look = seen;
+        holder.Anything = eye;
+
+        var text = SceneWriter.SceneText([root], Context);
+        var back = SceneFile.Parse(text, "look.scene.json", Context).Build()[0];
+        var backEye = back.Transform.Find("Eye")!.GameObject;
+        Assert.Same(backEye.GetComponent<Eye>(), back.GetComponent<AssetHolderComponent>()!.Look);
+        Assert.Same(backEye, back.GetComponent<AssetHolderComponent>()!.Anything);
+
+        var implicitPick = """{ "objects": [{ "name": "R", "components": [{ "type": "AssetHolderComponent", "Look": { "ref": "R/E" } }], "children": [{ "name": "E", "components": [{ "type": "Eye" }] }] }] }""";
+        var picked = SceneFile.Parse(implicitPick, "pick.scene.json", Context).Build()[0];
+        Assert.IsType<Eye>(picked.GetComponent<AssetHolderComponent>()!.Look);
+    }
 }
