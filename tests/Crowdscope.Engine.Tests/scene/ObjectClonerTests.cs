@@ -11,7 +11,7 @@ public class ObjectClonerTests
     [CopiedByValue]
     private sealed class Settings
     {
-        public Part? Inner;
+        public ClonePart? Inner;
         public int Number;
     }
 
@@ -21,7 +21,7 @@ public class ObjectClonerTests
         public int Index;
     }
 
-    private sealed class Part : Component
+    private sealed class ClonePart : Component
     {
         public Holder? Owner;
         public int Value;
@@ -31,11 +31,11 @@ public class ObjectClonerTests
     {
         public GameObject? Self;
         public Transform? ChildTransform;
-        public Part? ChildPart;
-        public Part[] Parts = Array.Empty<Part>();
+        public ClonePart? ChildPart;
+        public ClonePart[] Parts = Array.Empty<ClonePart>();
         public List<GameObject> Objects = new();
         public GameObject? Outside;
-        public Dictionary<string, Part> ByName = new();
+        public Dictionary<string, ClonePart> ByName = new();
         public Settings Settings = new();
         public Shared? SharedThing;
         public Action? Callback;
@@ -49,7 +49,7 @@ public class ObjectClonerTests
         protected internal override void Awake() => Awakes++;
     }
 
-    private static (GameObject Template, Holder Holder, Part ChildPart, Part GrandPart) MakeTemplate(GameObject outside, Shared shared)
+    private static (GameObject Template, Holder Holder, ClonePart ChildPart, ClonePart GrandPart) MakeTemplate(GameObject outside, Shared shared)
     {
         var root = new GameObject("root") { Layer = 9 };
         var child = new GameObject("child");
@@ -59,8 +59,8 @@ public class ObjectClonerTests
         grand.Transform.SetParent(child.Transform);
         grand.SetActive(false);
         var holder = root.AddComponent<Holder>();
-        var childPart = child.AddComponent<Part>();
-        var grandPart = grand.AddComponent<Part>();
+        var childPart = child.AddComponent<ClonePart>();
+        var grandPart = grand.AddComponent<ClonePart>();
         grandPart.Enabled = false;
         childPart.Owner = holder;
         grandPart.Owner = holder;
@@ -70,7 +70,7 @@ public class ObjectClonerTests
         holder.Parts = new[] { childPart, grandPart };
         holder.Objects = new List<GameObject> { child, grand, outside };
         holder.Outside = outside;
-        holder.ByName = new Dictionary<string, Part> { ["child"] = childPart };
+        holder.ByName = new Dictionary<string, ClonePart> { ["child"] = childPart };
         holder.Settings = new Settings { Inner = grandPart, Number = 7 };
         holder.SharedThing = shared;
         holder.Callback = () => { };
@@ -93,8 +93,8 @@ public class ObjectClonerTests
         var h = copy.GetComponent<Holder>()!;
         var child = copy.Transform.Find("child")!;
         var grand = child.Find("grand")!;
-        var childPart = child.GameObject.GetComponent<Part>()!;
-        var grandPart = grand.GameObject.GetComponent<Part>()!;
+        var childPart = child.GameObject.GetComponent<ClonePart>()!;
+        var grandPart = grand.GameObject.GetComponent<ClonePart>()!;
 
         Assert.Same(copy, h.Self);
         Assert.Same(child, h.ChildTransform);
@@ -134,7 +134,7 @@ public class ObjectClonerTests
         Assert.Equal(new Vector3(11, 2, 3), child.Position);
         var grand = child.Find("grand")!.GameObject;
         Assert.False(grand.ActiveSelf);
-        Assert.False(grand.GetComponent<Part>()!.Enabled);
+        Assert.False(grand.GetComponent<ClonePart>()!.Enabled);
         Assert.Equal(1, copy.GetComponent<Holder>()!.Awakes);
         Assert.Equal(0, holder.Awakes);
         Assert.True(template.IsTemplate);
