@@ -18,10 +18,13 @@ public class RaycastBenchmark
     {
         var loop = BenchScenes.ThousandColliders();
         _world = PhysicsWorld.Of(loop.ActiveScene);
-        // From a rooftop post, looking down across the whole field.
-        _acrossTheField = new Ray(new Vector3(0, 20, -60), new Vector3(0.1f, -0.25f, 1f));
-        _downOntoOne = new Ray(new Vector3(3, 30, 3), -Vector3.UnitY);
-        _world.RaycastAll(_acrossTheField, _hits);
+        // Low across the whole field, through the crowd's height, so that it meets several colliders.
+        _acrossTheField = new Ray(new Vector3(0, 1, -60), new Vector3(0.05f, 0f, 1f));
+        // Straight down onto one of them, as a shot from a rooftop at a character.
+        var target = _world.Colliders[1].Transform.Position;
+        _downOntoOne = new Ray(target + new Vector3(0, 30, 0), -Vector3.UnitY);
+        if (_world.RaycastAll(_acrossTheField, _hits) == 0 || _world.RaycastAll(_downOntoOne, _hits) == 0)
+            throw new InvalidOperationException("The benchmark rays should meet colliders.");
     }
 
     [Benchmark]
