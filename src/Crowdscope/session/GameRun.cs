@@ -23,6 +23,8 @@ public static class GameRun
             Scene = options.Scene is null ? null : Path.GetFullPath(options.Scene),
         };
         var session = new GameSession(options, seed, dataDir, log);
+        if (!session.TryReadScene(out var sceneError))
+            return Usage(error, sceneError);
         using var stop = new StopSignal();
         try
         {

@@ -1,4 +1,5 @@
 using Crowdscope.Engine;
+using Crowdscope.Game;
 
 namespace Crowdscope;
 
@@ -21,7 +22,7 @@ public sealed class GameSession
             ScreenHeight = size.Height,
             Log = log,
         });
-        InstallServices();
+        Content = GameServices.Install(Loop, dataDir);
     }
 
     public RunOptions Options { get; }
@@ -43,19 +44,31 @@ public sealed class GameSession
 
     public AudioSystem Audio => AudioSystem.For(Loop);
 
-    /// <summary>The platform services the game reaches through the loop: input, stores, SDK, haptics, audio.</summary>
-    private void InstallServices()
+    /// <summary>The game's content (scenes and templates) and the types its files may name.</summary>
+    public ContentLibrary Content { get; }
+
+    /// <summary>The scene the run starts with: the file --scene names (read and checked now), else the demo.</summary>
+    public ISceneSource FirstScene { get; private set; } = new DemoScene();
+
+    /// <summary>Reads the --scene file; false with the reason when it cannot be used.</summary>
+    public bool TryReadScene(out string error)
     {
-        var services = Loop.Services;
-        InputRouter.Install(Loop);
-        services.Register(new PreferenceStore(DataDir, Log));
-        services.Register(new SaveStore(DataDir, Log));
-        services.Register(new PublishingSdk(Loop, DataDir));
-        services.Register(new Haptics());
-        AudioSystem.For(Loop);
+        error = "";
+        if (Options.Scene is null)
+            return true;
+        try
+        {
+            FirstScene = SceneFile.Load(Options.Scene, Content.Context);
+            return true;
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+        {
+            error = $"Cannot load the scene '{Options.Scene}': {e.Message}";
+            return false;
+        }
     }
 
-    public void LoadFirstScene() => Loop.LoadScene(SceneSources.For(Options));
+    public void LoadFirstScene() => Loop.LoadScene(FirstScene);
 
     public void LogEnd() =>
         Log.Info($"ended after {Loop.Time.GameTime:0.###} s of game time ({Loop.Time.FrameCount} frames)");

@@ -27,6 +27,31 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void A_scene_file_that_cannot_be_read_exits_2_with_where_it_is_wrong()
+    {
+        using var dir = new TempDirectory();
+        var scene = dir.File("broken.scene.json");
+        File.WriteAllText(scene, "{ \"objects\": [ { \"name\": 5 } ] }");
+        var error = new StringWriter();
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, Scene = scene, DataDir = dir.File("data") }, new StringWriter(), error);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("Cannot load the scene", error.ToString());
+        Assert.Contains("objects[0]", error.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_of_a_scene_file_plays_that_scene()
+    {
+        using var dir = new TempDirectory();
+        var output = new StringWriter();
+        var scene = Path.Combine(AppContext.BaseDirectory, "scenes", "red-box.scene.json");
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.5, Scene = scene, DataDir = dir.Path }, output, new StringWriter());
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("error:", output.ToString());
+        Assert.DoesNotContain("warning:", output.ToString());
+    }
+
+    [Fact]
     public void A_headless_run_logs_its_seed_and_runs_its_game_time_in_fixed_steps()
     {
         using var dir = new TempDirectory();

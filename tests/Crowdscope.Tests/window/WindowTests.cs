@@ -62,6 +62,19 @@ public sealed class WindowTests(DemoScreenshots shots)
         AssertHiddenBarOnlyInScope(image, center, radius);
     }
 
+    [WindowFact]
+    public void A_scene_file_is_drawn_instead_of_the_demo()
+    {
+        var scene = Path.Combine(AppContext.BaseDirectory, "scenes", "red-box.scene.json");
+        var (result, path) = shots.Take("--scene", scene, "--seconds", "0.5");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var image = PngImage.Read(path);
+        var (r, g, b) = image.AtFromBottom(image.Width / 2 - 40, image.Height / 2);
+        Assert.True(r > 120 && g < 60 && b < 60, $"the box's lit face is not red: {(r, g, b)}");
+        Assert.Equal(((byte)0x20, (byte)0x20, (byte)0x20), image.AtFromBottom(5, 5));
+        Assert.Empty(PixelStats.Where(image, PixelStats.IsMagenta));
+    }
+
     private static void AssertHiddenBarOnlyInScope(PngImage image, Vector2 center, float radius)
     {
         var inside = PixelStats.Inside(image, center, radius - 3, PixelStats.IsMagenta);
