@@ -12,14 +12,19 @@ public sealed class Screenshots(string dataDir)
 {
     private int _raylibCounter;
 
-    /// <summary>Removes the picture raylib saved for this F12 press (it numbers them from 000 per run).</summary>
+    /// <summary>
+    /// Removes the picture raylib saved for this F12 press. It numbers them from 000 per run and
+    /// misses a tap too short for its key state; then there is no file and its count stays.
+    /// </summary>
     public void DiscardRaylibCopy()
     {
         var path = Path.Combine(dataDir, $"screenshot{_raylibCounter:000}.png");
-        _raylibCounter++;
         try
         {
+            if (!File.Exists(path))
+                return;
             File.Delete(path);
+            _raylibCounter++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -10,7 +10,7 @@ namespace Crowdscope;
 /// pixels from the bottom-left; the right mouse button as the shoot control; the keys the game
 /// listens to. Losing the window's focus mid-press cancels the press, so no gesture stays stuck.
 /// </summary>
-public sealed class WindowInput(InputQueue queue)
+public sealed class WindowInput(InputQueue queue, WindowKeys keys)
 {
     private const int Mouse = 0;
 
@@ -84,9 +84,9 @@ public sealed class WindowInput(InputQueue queue)
     {
         foreach (var (raylibKey, key) in Keys)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
+            if (keys.WasPressed(raylibKey))
                 queue.KeyDown(key);
-            if (Raylib.IsKeyReleased(raylibKey))
+            if (keys.WasReleased(raylibKey))
                 queue.KeyUp(key);
         }
     }

@@ -46,7 +46,7 @@ public static class WindowRunner
         var loop = session.Loop;
         loop.Renderer = drawer;
         var keys = new WindowKeys();
-        var input = new WindowInput(session.Input);
+        var input = new WindowInput(session.Input, keys);
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
         var screenshots = new Screenshots(session.DataDir);

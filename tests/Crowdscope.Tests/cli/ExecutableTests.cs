@@ -16,6 +16,24 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void A_headless_run_without_an_end_stops_cleanly_on_ctrl_c()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var dir = new TempDirectory();
+        using var process = CrowdscopeProcess.Start(["--headless", "--data-dir", dir.Path]);
+        var firstLine = process.StandardOutput.ReadLine();
+        Assert.Contains("seed", firstLine);
+        Assert.Contains("until stopped", process.StandardOutput.ReadLine());
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-INT", process.Id.ToString()]))
+            kill.WaitForExit();
+        var rest = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "the run did not stop");
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("ended after", rest);
+    }
+
+    [Fact]
     public void A_bad_option_exits_2_with_a_message_on_stderr()
     {
         var result = CrowdscopeProcess.Run(["--seconds", "soon"], withoutDisplay: true);

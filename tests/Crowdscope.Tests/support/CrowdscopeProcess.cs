@@ -12,6 +12,22 @@ public static class CrowdscopeProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "crowdscope.dll");
 
+    /// <summary>Starts the executable headless-style (no display) and hands back the running process.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        return Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
+    }
+
     public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120)
     {
         var dotnet = DotnetHost();
