@@ -143,7 +143,8 @@ internal sealed class CrowdWorld
         return template;
     }
 
-    public GameObject BuildCharacter(string uniqueName, bool isBoy, Color32[] palette, float scale = 1f)
+    /// <summary>A character template; its collider is on its root, or on a child "hitbox".</summary>
+    public GameObject BuildCharacter(string uniqueName, bool isBoy, Color32[] palette, float scale = 1f, bool colliderOnChild = false)
     {
         var root = new GameObject(uniqueName) { Layer = Layers.Crowd };
         root.Transform.LocalScale = new Vector3(scale);
@@ -195,7 +196,14 @@ internal sealed class CrowdWorld
         c.m_aliensRef = Aliens;
         root.AddComponent<Animator>().Controller = NewController();
         root.AddComponent<NavAgent>();
-        var collider = root.AddComponent<CapsuleCollider>();
+        var hitbox = root;
+        if (colliderOnChild)
+        {
+            hitbox = new GameObject("hitbox");
+            hitbox.Transform.SetParent(root.Transform, false);
+        }
+
+        var collider = hitbox.AddComponent<CapsuleCollider>();
         collider.Radius = 0.3f;
         collider.Height = 1.8f;
         collider.Center = new Vector3(0f, 0.9f, 0f);
