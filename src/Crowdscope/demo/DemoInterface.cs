@@ -27,6 +27,7 @@ public static class DemoInterface
         var controls = AddAimArea(scene, root.Transform, main, scope);
         AddScope(scene, root.Transform, scope.TargetTexture!);
         AddHint(scene, root.Transform);
+        AddPicture(scene, root.Transform);
         AddReload(scene, root.Transform, controls);
         AddPopButton(scene, root.Transform, controls);
         AddSettingsNote(scene, root.Transform, controls);
@@ -93,6 +94,16 @@ public static class DemoInterface
         text.FontSize = 20f;
         text.Alignment = TextAlignment.UpperLeft;
         text.Color = new Color(1f, 1f, 1f, 0.9f);
+    }
+
+    /// <summary>A plain texture shown whole by a raw image, in the top-right corner.</summary>
+    private static void AddPicture(Scene scene, Transform root)
+    {
+        var picture = Element(scene, "Picture", root);
+        picture.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(48f), new Vector2(-16f, -12f));
+        var raw = picture.AddComponent<UiRawImage>();
+        raw.Texture = ProceduralTextures.Checker(48, 48, 8, new Color(0.95f, 0.8f, 0.25f), new Color(0.2f, 0.45f, 0.8f), "demo picture");
+        raw.RaycastTarget = false;
     }
 
     private static void AddReload(Scene scene, Transform root, DemoControls controls)

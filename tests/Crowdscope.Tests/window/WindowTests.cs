@@ -43,8 +43,8 @@ public sealed class WindowTests(DemoScreenshots shots)
         var before = PixelStats.Outside(colour, center, radius + 16, PixelStats.IsColoured);
         var after = PixelStats.Outside(grey, center, radius + 16, PixelStats.IsColoured);
         Assert.True(before.Count > before.Total * 0.3, $"the colour view has only {before.Count} of {before.Total} coloured pixels");
-        // The interface (reload bar and dial) keeps its colours over the grey view: a sliver of the screen.
-        Assert.True(after.Count < after.Total * 0.02, $"{after.Count} of {after.Total} pixels outside the scope are still coloured");
+        // The interface (picture, reload bar and dial) keeps its colours over the grey view: a sliver of the screen.
+        Assert.True(after.Count < after.Total * 0.03, $"{after.Count} of {after.Total} pixels outside the scope are still coloured");
 
         var inside = PixelStats.Inside(grey, center, radius - 3, PixelStats.IsColoured);
         Assert.True(inside.Count > inside.Total * 0.3, $"the scope lost its colours: {inside.Count} of {inside.Total}");
