@@ -33,7 +33,7 @@ public sealed class DemoSceneTests
     {
         using var demo = new DemoRun(1000, 500);
         var ui = UiWorld.Of(demo.Scene);
-        var view = ui.Items.Single(i => i.Widget is UiRawImage);
+        var view = ui.Items.Single(i => i.Widget is UiRawImage { RenderTexture: not null });
         Assert.Equal(new RectF(0, 0, 1000, 500), view.Rect);
         var mask = Assert.Single(view.Clip);
         Assert.Equal(MaskShape.Circle, mask.Shape);
