@@ -1,0 +1,28 @@
+using System.Numerics;
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+/// <summary>
+/// A checklist icon drawn from an item's own look: the item's pieces, seen from
+/// <see cref="View"/>, rasterised with simple light and a dark outline when the icon is made
+/// (that is, when the template that holds it is read). Files keep only the pieces and the view.
+/// </summary>
+public sealed class ItemIcon : Texture2D
+{
+    public const int DefaultSize = 64;
+
+    public ItemIcon(string name, List<IconShape> parts, Vector3 view, int width = DefaultSize, int height = DefaultSize)
+        : base(Math.Max(1, width), Math.Max(1, height), name)
+    {
+        Parts = parts ?? new List<IconShape>();
+        View = view;
+        IconRasterizer.Draw(this, Parts, View);
+    }
+
+    /// <summary>The pieces drawn, in the item's space.</summary>
+    public List<IconShape> Parts { get; }
+
+    /// <summary>Euler degrees of the icon's line of sight: (0, 0, 0) looks along +z at the item's back, yaw 180 at its front.</summary>
+    public Vector3 View { get; }
+}

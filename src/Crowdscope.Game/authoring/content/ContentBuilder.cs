@@ -1,0 +1,104 @@
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+/// <summary>One data file the generator writes: its path under the content folder, and its objects.</summary>
+public sealed record ContentFile(string RelativePath, IReadOnlyList<GameObject> Roots, IReadOnlyList<string>? Labels, string? SceneName)
+{
+    public bool IsScene => SceneName is not null;
+}
+
+/// <summary>
+/// Generates the game's content (the level scene, the preview scene, and the character,
+/// accessory, disguise and effect templates) and writes it with the scene writer. The same seed
+/// gives the same files, byte for byte; the game only ever reads the files.
+/// </summary>
+public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
+{
+    public const int DefaultSeed = 20240611;
+    public const string LevelScene = "Plaza";
+    public const string PreviewScene = "preview";
+
+    /// <summary>The types data files of the game are read and written with.</summary>
+    public static SceneDataContext DataContext() => new(new ComponentTypeRegistry(typeof(Item).Assembly));
+
+    /// <summary>Every file, in a fixed order (the order in which identities are drawn).</summary>
+    public IReadOnlyList<ContentFile> Build()
+    {
+        var random = new RandomService(seed);
+        var names = new ContentNames(random);
+        var files = new List<ContentFile>();
+        var characters = new List<GameObject>();
+        foreach (var look in CharacterLooks.All)
+        {
+            var root = new CharacterTemplateBuilder(look).Build(names);
+            characters.Add(root);
+            files.Add(Template($"characters/{look.Name}", root, [ContentLabels.Characters]));
+        }
+
+        var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var design in ItemDesigns.All)
+        {
+            var info = ItemKindInfo.Of(design.Kind);
+            var root = ItemTemplateBuilder.Build(design, names);
+            templates.Add(design.Name, root);
+            files.Add(Template($"{info.Folder}/{design.Name}", root, info.Labels));
+        }
+
+        foreach (var (name, skin, robe, cyclops) in AlienTemplateBuilder.Designs)
+        {
+            var root = AlienTemplateBuilder.Build(name, skin, robe, cyclops, names);
+            templates.Add(name, root);
+            files.Add(Template($"aliens/{name}", root, [ContentLabels.Aliens]));
+        }
+
+        files.Add(Template("fx/GroundHit", FxTemplateBuilder.GroundHit(), []));
+        files.Add(Scene(LevelScene, new PlazaBuilder(random, names).Build()));
+        files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
+        return files;
+    }
+
+    /// <summary>
+    /// Writes every file under the content folder and removes generated files that are no longer
+    /// made (templates that were renamed or dropped). Returns the paths written, relative.
+    /// </summary>
+    public IReadOnlyList<string> Write(string contentRoot, Action<string>? report = null)
+    {
+        var context = DataContext();
+        var written = new List<string>();
+        foreach (var file in Build())
+        {
+            var path = Path.Combine(contentRoot, file.RelativePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (file.IsScene)
+                SceneWriter.SaveScene(path, file.Roots, context, file.SceneName);
+            else
+                SceneWriter.SaveTemplate(path, file.Roots[0], file.Labels!, context);
+            written.Add(file.RelativePath);
+        }
+
+        RemoveStale(contentRoot, written, report);
+        return written;
+    }
+
+    private static void RemoveStale(string contentRoot, List<string> written, Action<string>? report)
+    {
+        var templates = Path.Combine(contentRoot, "templates");
+        if (!Directory.Exists(templates))
+            return;
+        var keep = written.Select(w => Path.GetFullPath(Path.Combine(contentRoot, w))).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(templates, "*" + DataFileNames.TemplateSuffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (keep.Contains(Path.GetFullPath(file)))
+                continue;
+            File.Delete(file);
+            report?.Invoke("removed " + Path.GetRelativePath(contentRoot, file).Replace('\\', '/'));
+        }
+    }
+
+    private static ContentFile Template(string address, GameObject root, IReadOnlyList<string> labels) =>
+        new($"templates/{address}{DataFileNames.TemplateSuffix}", [root], labels, null);
+
+    private static ContentFile Scene(string name, IReadOnlyList<GameObject> roots) =>
+        new($"scenes/{name}{DataFileNames.SceneSuffix}", roots, null, name);
+}

@@ -1,0 +1,95 @@
+using System.CommandLine;
+using Crowdscope.Engine;
+using Crowdscope.Game;
+
+namespace Crowdscope;
+
+/// <summary>
+/// The authoring subcommands that edit and generate the game's data files:
+/// <c>crowdscope author generate-unique-name FILE [--object PATH] [--seed N]</c> and
+/// <c>crowdscope author build-content [--out DIR] [--seed N]</c>.
+/// </summary>
+public static class AuthorCommands
+{
+    private const int Ok = 0;
+    private const int Failure = 1;
+
+    public static Command Build()
+    {
+        var author = new Command("author", "Authoring tools: edit and generate the game's scene and template files.");
+        author.Subcommands.Add(GenerateUniqueName());
+        author.Subcommands.Add(BuildContent());
+        return author;
+    }
+
+    private static Command GenerateUniqueName()
+    {
+        var file = new Argument<string>("FILE") { Description = "Scene or template file to edit in place." };
+        var target = new Option<string?>("--object")
+        {
+            HelpName = "PATH",
+            Description = "Only this object (a slash path from the file's roots, e.g. SniperPosts/PostNorthRoof/Slot0); default: every one in the file.",
+        };
+        var seed = SeedOption("Seed of the names drawn (default: a fresh one).");
+        var command = new Command("generate-unique-name", "Give every Item, Character or CharacterHolder found a new _UniqueName, UniqueCharName or ID.")
+        {
+            file, target, seed,
+        };
+        command.SetAction(result =>
+        {
+            var output = result.InvocationConfiguration.Output;
+            var random = new RandomService(result.GetValue(seed) ?? Random.Shared.Next());
+            try
+            {
+                foreach (var change in UniqueNameCommand.Run(result.GetValue(file)!, result.GetValue(target), random))
+                    output.WriteLine(change.ToString());
+                return Ok;
+            }
+            catch (SceneDataException e)
+            {
+                result.InvocationConfiguration.Error.WriteLine(e.Message);
+                return Failure;
+            }
+        });
+        return command;
+    }
+
+    private static Command BuildContent()
+    {
+        var outDir = new Option<string?>("--out")
+        {
+            HelpName = "DIR",
+            Description = $"Content folder to write (default: {ContentFolder.SourceRelative} of the source tree around the current directory).",
+        };
+        var seed = SeedOption($"Seed of the generated identities (default: {ContentBuilder.DefaultSeed}, the one the committed files use).");
+        var command = new Command("build-content", "Generate the level scene, the preview scene and every template, and write them as data files.")
+        {
+            outDir, seed,
+        };
+        command.SetAction(result =>
+        {
+            var output = result.InvocationConfiguration.Output;
+            var root = result.GetValue(outDir) ?? ContentFolder.FindSource(Directory.GetCurrentDirectory());
+            if (root is null)
+            {
+                result.InvocationConfiguration.Error.WriteLine($"Not inside a source tree: give the content folder with --out.");
+                return Failure;
+            }
+
+            try
+            {
+                var written = new ContentBuilder(result.GetValue(seed) ?? ContentBuilder.DefaultSeed).Write(root, output.WriteLine);
+                output.WriteLine($"wrote {written.Count} files to {Path.GetFullPath(root)}");
+                return Ok;
+            }
+            catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+            {
+                result.InvocationConfiguration.Error.WriteLine(e.Message);
+                return Failure;
+            }
+        });
+        return command;
+    }
+
+    private static Option<int?> SeedOption(string description) => new("--seed") { HelpName = "N", Description = description };
+}
