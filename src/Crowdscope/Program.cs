@@ -1,1 +1,3 @@
-Console.WriteLine("crowdscope");
+using Crowdscope;
+
+return CrowdscopeCommand.Run(args, GameRun.Execute);

@@ -37,7 +37,10 @@ public sealed class LoopTasks
 
     private Task Add(double dueTime, long dueFrame)
     {
-        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed synchronously in frame step 4: continuations that captured the loop context
+        // run right there, and Task.WhenAll over these tasks completes on the loop too (with
+        // asynchronous continuations it would be finished on the thread pool).
+        var source = new TaskCompletionSource();
         if (_scene.IsTornDown)
             return source.Task; // never completes: the scene's work has ended
         _pending.Add(new Pending(source, dueTime, dueFrame, _order++));

@@ -135,6 +135,7 @@ public sealed class RoutineScheduler
             if (r.Stack.Count == 0)
             {
                 Finish(r);
+                ResumeWaitersOf(r.Handle);
                 return;
             }
 
@@ -208,6 +209,16 @@ public sealed class RoutineScheduler
                 // Anything else counts as a one-frame wait.
                 r.Wait = WaitKind.Frame;
                 return true;
+        }
+    }
+
+    // Routines waiting on one that just ended go on at once, whatever order they were started in.
+    private void ResumeWaitersOf(RoutineHandle ended)
+    {
+        foreach (var w in _routines.ToArray())
+        {
+            if (w.Handle.IsRunning && w.Wait == WaitKind.Routine && w.AwaitedRoutine == ended)
+                Advance(w);
         }
     }
 

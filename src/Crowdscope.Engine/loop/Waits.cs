@@ -19,4 +19,5 @@ public sealed class WaitForEndOfFrame
 }
 
 // A routine may also yield: null (one frame), another routine's handle or an IEnumerator
-// (resume when it ends), or a Task (resume on the first frame after it completes).
+// (resume as soon as it ends; a stopped routine's waiters resume on the next frame), or a Task
+// (resume on the first frame after it completes).

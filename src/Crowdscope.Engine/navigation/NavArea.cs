@@ -144,12 +144,29 @@ public sealed class NavArea
 
     internal void MarkDirty() => _dirty = true;
 
+    private bool AnySourceMoved()
+    {
+        foreach (var s in _surfaces)
+        {
+            if (s.MovedSinceBake())
+                return true;
+        }
+
+        foreach (var o in _obstacles)
+        {
+            if (o.MovedSinceBake())
+                return true;
+        }
+
+        return false;
+    }
+
     private void EnsureCurrent()
     {
         if (!_dirty && _checkedFrame != _scene.Loop.Time.FrameCount)
         {
             _checkedFrame = _scene.Loop.Time.FrameCount;
-            _dirty = _surfaces.Any(s => s.MovedSinceBake()) || _obstacles.Any(o => o.MovedSinceBake());
+            _dirty = AnySourceMoved();
         }
 
         if (_dirty && !_scene.IsTornDown)

@@ -158,20 +158,29 @@ internal sealed class NavGrid
             var lowerSquared = outside * outside + ringGap * ringGap;
             if (lowerSquared > bestSquared || lowerSquared > maxDistance * maxDistance)
                 break;
-            VisitRing(cx, cz, k, (x, z) =>
+            if (k == 0)
             {
-                var index = Index(x, z);
-                if (!Walkable[index])
-                    return;
-                var q = ClosestPointInCell(x, z, flat);
-                var dy = p.Y - Heights[index];
-                var d = Vector2.DistanceSquared(q, flat) + dy * dy;
-                if (d < bestSquared)
-                {
-                    bestSquared = d;
-                    best = new Vector3(q.X, Heights[index], q.Y);
-                }
-            });
+                Consider(cx, cz);
+                continue;
+            }
+
+            int x0 = Math.Max(cx - k, 0), x1 = Math.Min(cx + k, Width - 1);
+            int z0 = Math.Max(cz - k + 1, 0), z1 = Math.Min(cz + k - 1, Height - 1);
+            for (var x = x0; x <= x1; x++)
+            {
+                if (cz - k >= 0)
+                    Consider(x, cz - k);
+                if (cz + k < Height)
+                    Consider(x, cz + k);
+            }
+
+            for (var z = z0; z <= z1; z++)
+            {
+                if (cx - k >= 0)
+                    Consider(cx - k, z);
+                if (cx + k < Width)
+                    Consider(cx + k, z);
+            }
         }
 
         if (!(bestSquared <= maxDistance * maxDistance))
@@ -179,40 +188,20 @@ internal sealed class NavGrid
         position = best;
         distance = MathF.Sqrt(bestSquared);
         return true;
-    }
 
-    private void VisitRing(int cx, int cz, int k, Action<int, int> visit)
-    {
-        if (k == 0)
+        void Consider(int x, int z)
         {
-            visit(cx, cz);
-            return;
-        }
-
-        int x0 = Math.Max(cx - k, 0), x1 = Math.Min(cx + k, Width - 1);
-        if (cz - k >= 0)
-        {
-            for (var x = x0; x <= x1; x++)
-                visit(x, cz - k);
-        }
-
-        if (cz + k < Height)
-        {
-            for (var x = x0; x <= x1; x++)
-                visit(x, cz + k);
-        }
-
-        int z0 = Math.Max(cz - k + 1, 0), z1 = Math.Min(cz + k - 1, Height - 1);
-        if (cx - k >= 0)
-        {
-            for (var z = z0; z <= z1; z++)
-                visit(cx - k, z);
-        }
-
-        if (cx + k < Width)
-        {
-            for (var z = z0; z <= z1; z++)
-                visit(cx + k, z);
+            var index = Index(x, z);
+            if (!Walkable[index])
+                return;
+            var q = ClosestPointInCell(x, z, flat);
+            var dy = p.Y - Heights[index];
+            var d = Vector2.DistanceSquared(q, flat) + dy * dy;
+            if (d < bestSquared)
+            {
+                bestSquared = d;
+                best = new Vector3(q.X, Heights[index], q.Y);
+            }
         }
     }
 

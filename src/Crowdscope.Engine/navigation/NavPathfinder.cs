@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Crowdscope.Engine;
 
 /// <summary>
-/// A* over the walkable cells (8 neighbours, no cutting of blocked corners), then the path is
-/// pulled straight wherever the line of sight allows. Search buffers are kept between searches.
+/// Weighted A* over the walkable cells (8 neighbours, no cutting of blocked corners), then the
+/// path is pulled straight wherever the line of sight allows. Search buffers are kept between searches.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -16,8 +16,9 @@ internal sealed class NavPathfinder
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
-    private readonly PriorityQueue<int, float> _open = new();
+    private readonly CellHeap _open;
     private readonly List<int> _cells = new();
+    private readonly List<Vector2> _points = new();
     private int _generation;
 
     public NavPathfinder(NavGrid grid)
@@ -28,6 +29,7 @@ internal sealed class NavPathfinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
+        _open = new CellHeap(n);
     }
 
     /// <summary>Corners from start to goal (both included, on the ground plane); start and goal must lie on walkable cells.</summary>
@@ -57,24 +59,23 @@ internal sealed class NavPathfinder
         _open.Clear();
         Visit(startCell, 0f, -1);
         var best = startCell;
-        var bestH = Heuristic(startCell, gx, gz);
-        _open.Enqueue(startCell, bestH);
+        var bestH = Heuristic(startCell % _grid.Width, startCell / _grid.Width, gx, gz);
+        _open.Push(startCell, Priority(0f, bestH));
         var width = _grid.Width;
-        while (_open.TryDequeue(out var cell, out _))
+        while (_open.Count > 0)
         {
-            if (_closed[cell] == _generation)
-                continue;
+            var cell = _open.Pop();
             _closed[cell] = _generation;
             if (cell == goalCell)
                 return cell;
-            var h = Heuristic(cell, gx, gz);
+            int x = cell % width, z = cell / width;
+            var h = Heuristic(x, z, gx, gz);
             if (h < bestH)
             {
                 bestH = h;
                 best = cell;
             }
 
-            int x = cell % width, z = cell / width;
             foreach (var (dx, dz) in Neighbours)
             {
                 int nx = x + dx, nz = z + dz;
@@ -90,7 +91,7 @@ internal sealed class NavPathfinder
                 if (_seen[next] == _generation && cost >= _cost[next])
                     continue;
                 Visit(next, cost, cell);
-                _open.Enqueue(next, cost + Heuristic(next, gx, gz));
+                _open.Push(next, Priority(cost, Heuristic(nx, nz, gx, gz)));
             }
         }
 
@@ -104,11 +105,17 @@ internal sealed class NavPathfinder
         _parent[cell] = parent;
     }
 
-    /// <summary>Octile distance in cells: exact on an open grid, so A* stays optimal.</summary>
-    private float Heuristic(int cell, int gx, int gz)
+    /// <summary>
+    /// Weighted A*: leaning on h opens far fewer cells round obstacles. The grid path may come out
+    /// longer (by at most the weight, in practice a fraction of a percent), and smoothing removes the slack.
+    /// </summary>
+    private static float Priority(float cost, float heuristic) => cost + heuristic * 1.2f;
+
+    /// <summary>Octile distance in cells: the exact cost on an open grid.</summary>
+    private static float Heuristic(int x, int z, int gx, int gz)
     {
-        var dx = Math.Abs(cell % _grid.Width - gx);
-        var dz = Math.Abs(cell / _grid.Width - gz);
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
@@ -123,9 +130,19 @@ internal sealed class NavPathfinder
     /// <summary>String pulling: from each corner, go straight to the farthest path point still in sight.</summary>
     private void Smooth(Vector2 start, Vector2 end, List<Vector2> corners)
     {
-        var points = new List<Vector2>(_cells.Count + 1) { start };
+        // Only the cells where the grid path turns can become corners; the straight runs between
+        // them add nothing but cost to the sight tests.
+        var points = _points;
+        points.Clear();
+        points.Add(start);
         for (var i = 1; i < _cells.Count - 1; i++)
-            points.Add(_grid.CellCenter(_cells[i] % _grid.Width, _cells[i] / _grid.Width));
+        {
+            // The cells next to the ends stay too: the ends lie anywhere in their cells, off the runs.
+            var turns = _cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i];
+            if (turns || i == 1 || i == _cells.Count - 2)
+                points.Add(_grid.CellCenter(_cells[i] % _grid.Width, _cells[i] / _grid.Width));
+        }
+
         points.Add(end);
 
         corners.Add(start);
@@ -139,7 +156,7 @@ internal sealed class NavPathfinder
             }
             else
             {
-                // Neighbouring path points are always in sight of each other, so this advances.
+                // Consecutive points are joined by a straight run of path cells (or are neighbours), so this advances safely.
                 var next = anchor + 1;
                 while (next + 1 < last && _grid.HasLineOfSight(points[anchor], points[next + 1]))
                     next++;

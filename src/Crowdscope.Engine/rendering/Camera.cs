@@ -11,10 +11,10 @@ namespace Crowdscope.Engine;
 /// built from the object's world position and rotation only (scale is ignored). Matrices are in
 /// System.Numerics row-vector form (v * M). <see cref="ProjectionMatrix"/> is a left-handed
 /// perspective with a vertical <see cref="FieldOfView"/>, mapping x and y to [-1, 1] with +y up and
-/// view depth near..far to [0, 1]. A right-handed backend (OpenGL) mirrors z: it may look from
-/// <see cref="Transform.Position"/> towards Position + Forward with up <see cref="Transform.Up"/> and
-/// negate z of every world position and direction it uploads, which flips front faces from
-/// clockwise to counter-clockwise as OpenGL expects.
+/// view depth near..far to [0, 1]. A right-handed backend (OpenGL) mirrors z between this view
+/// space and its eye space (looking down -z). The picture stays as the engine sees it, so front
+/// faces still wind clockwise on screen: such a backend culls what OpenGL calls the front
+/// (counter-clockwise) faces.
 /// </para>
 /// <para>
 /// Screen points are pixels from the bottom-left corner of the camera's target, x right, y up;

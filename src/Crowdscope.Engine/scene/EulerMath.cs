@@ -17,23 +17,27 @@ public static class EulerMath
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        // Forward (+z) turned by q gives pitch and yaw; pitch from atan2 keeps its precision near the poles.
+        var forwardX = 2 * (qx * qz + qw * qy);
+        var forwardY = 2 * (qy * qz - qw * qx);
+        var forwardZ = 1 - 2 * (qx * qx + qy * qy);
+        var horizontal = Math.Sqrt(forwardX * forwardX + forwardZ * forwardZ);
+        var x = Math.Atan2(-forwardY, horizontal);
+        double y, z;
+        if (horizontal < 1e-4)
         {
             // Looking straight up or down: yaw and roll turn about the same axis; put it all in yaw.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = 2f * MathF.Atan2(q.Y, q.W);
-            z = 0f;
+            y = 2 * Math.Atan2(qy, qw);
+            z = 0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            y = Math.Atan2(forwardX, forwardZ);
+            z = Math.Atan2(2 * (qw * qz + qx * qy), 1 - 2 * (qx * qx + qz * qz));
         }
 
-        return new Vector3(Wrap360(x * Deg), Wrap360(y * Deg), Wrap360(z * Deg));
+        return new Vector3(Wrap360((float)(x * Deg)), Wrap360((float)(y * Deg)), Wrap360((float)(z * Deg)));
     }
 
     /// <summary>An angle in [0, 360).</summary>

@@ -16,12 +16,14 @@ public sealed class CopiedByValueAttribute : Attribute
 /// <summary>
 /// Deep copy of an object hierarchy: objects, transforms and components are new; every field
 /// that refers to an object, transform or component inside the copied hierarchy is pointed at
-/// its copy, references outside it stay. Fields marked [NonSerialized] and delegates are not copied.
+/// its copy, references outside it stay. That holds inside arrays, lists, dictionaries, structs
+/// and [CopiedByValue] classes. Fields marked [NonSerialized] and delegates are not copied.
 /// </summary>
 public static class ObjectCloner
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, bool> HoldsReferencesCache = new();
 
     public static GameObject Clone(GameObject source)
     {
@@ -95,6 +97,25 @@ public static class ObjectCloner
         }
     }
 
+    /// <summary>False for values that cannot contain anything to point at a copy (numbers, vectors, strings ...).</summary>
+    private static bool MayHoldReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string))
+            return false;
+        if (!type.IsValueType)
+            return true;
+        lock (HoldsReferencesCache)
+        {
+            if (HoldsReferencesCache.TryGetValue(type, out var cached))
+                return cached;
+        }
+
+        var holds = FieldsOf(type).Any(f => MayHoldReferences(f.FieldType));
+        lock (HoldsReferencesCache)
+            HoldsReferencesCache[type] = holds;
+        return holds;
+    }
+
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -105,7 +126,9 @@ public static class ObjectCloner
                 return value;
             case GameObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Array array:
+            case Array array when array.Rank == 1 && !MayHoldReferences(array.GetType().GetElementType()!):
+                return array.Clone();
+            case Array array when array.Rank == 1:
                 {
                     var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                     for (var i = 0; i < array.Length; i++)
@@ -131,13 +154,20 @@ public static class ObjectCloner
         }
 
         var type = value.GetType();
+        if (type.IsValueType)
+        {
+            // A boxed struct is already a copy of its own: point its references at the copies.
+            if (MayHoldReferences(type))
+                CopyFields(value, value, map);
+            return value;
+        }
+
         if (type.GetCustomAttribute<CopiedByValueAttribute>() is not null)
         {
             if (map.TryGetValue(value, out var already))
                 return already;
-            var copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
-            if (!type.IsValueType)
-                map[value] = copy;
+            var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            map[value] = copy;
             CopyFields(value, copy, map);
             return copy;
         }

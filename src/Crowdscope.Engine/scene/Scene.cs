@@ -9,6 +9,7 @@ public sealed class Scene
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _live = new();
     private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _updateBuffer = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private long _nextCreationOrder;
@@ -220,11 +221,22 @@ public sealed class Scene
     /// <summary>Frame step 3: "every frame" for every enabled component, in order of creation.</summary>
     internal void RunUpdates()
     {
-        var snapshot = _live.ToArray();
-        foreach (var c in snapshot)
+        // A reused snapshot: components made during this pass start next frame.
+        _updateBuffer.Clear();
+        _updateBuffer.AddRange(_live);
+        foreach (var c in _updateBuffer)
         {
-            if (c.IsStarted && c.IsActiveAndEnabled && !c.IsDestroyed && !_torndown)
-                Guard(c, "Update", c.Update);
+            if (!c.IsStarted || !c.IsActiveAndEnabled || c.IsDestroyed || _torndown)
+                continue;
+            // Called directly rather than through Guard: a delegate per component per frame adds up.
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Loop.ReportException($"Update of {c}", e);
+            }
         }
     }
 
@@ -304,9 +316,14 @@ public sealed class Scene
     /// <summary>Ends the scene: every object is torn down and its pending work dropped.</summary>
     internal void TearDown()
     {
-        foreach (var root in _roots.ToList())
-            Destroy(root);
-        FlushDestroyed();
+        // Handlers of the destruction may make new objects; those go too.
+        for (var pass = 0; pass < 10 && _roots.Count > 0; pass++)
+        {
+            foreach (var root in _roots.ToList())
+                Destroy(root);
+            FlushDestroyed();
+        }
+
         _torndown = true;
         Routines.Clear();
         TimedCalls.Clear();

@@ -7,10 +7,12 @@ namespace Crowdscope.Engine;
 /// <summary>Reading data files as JSON: comments and trailing commas allowed, syntax errors name the file and line.</summary>
 internal static class JsonText
 {
+    // A key given twice is a fault (which one was meant?), not a silent overwrite.
     public static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
     };
 
     public static readonly JsonReaderOptions ReaderOptions = new()
@@ -39,6 +41,10 @@ internal static class JsonText
         {
             node = JsonNode.Parse(StripBom(utf8), documentOptions: DocumentOptions);
         }
+        catch (JsonException e) when (e.LineNumber is null && FindDuplicateKey(StripBom(utf8)) is { } duplicate)
+        {
+            throw new SceneDataException(file, null, null, $"invalid JSON at line {duplicate.Line}: the key '{duplicate.Key}' is given twice in one object", e);
+        }
         catch (JsonException e)
         {
             throw SyntaxError(file, e);
@@ -58,6 +64,30 @@ internal static class JsonText
         if (cut > 0)
             message = message[..cut];
         return new SceneDataException(file, null, null, $"invalid JSON at line {line}, column {column}: {message.Trim()}", e);
+    }
+
+    /// <summary>The first key repeated within one object, with its line (the parser reports no position for it).</summary>
+    private static (string Key, int Line)? FindDuplicateKey(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        var open = new Stack<HashSet<string>>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    open.Push(new HashSet<string>(StringComparer.Ordinal));
+                    break;
+                case JsonTokenType.EndObject:
+                    open.Pop();
+                    break;
+                case JsonTokenType.PropertyName when !open.Peek().Add(reader.GetString()!):
+                    var line = utf8[..(int)reader.TokenStartIndex].Count((byte)'\n') + 1;
+                    return (reader.GetString()!, line);
+            }
+        }
+
+        return null;
     }
 
     public static ReadOnlySpan<byte> StripBom(ReadOnlySpan<byte> utf8) =>

@@ -95,7 +95,7 @@ public sealed class SceneFileEdit
     {
         if (!IsChanged)
             return;
-        AtomicDataFile.WriteAllBytes(Path, _bytes);
+        SceneFileWriting.WriteAllBytes(Path, _bytes);
         IsChanged = false;
     }
 

@@ -57,7 +57,7 @@ public static class SceneWriter
     }
 
     private static void Save(string path, JsonObject document) =>
-        AtomicDataFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(JsonFormat.Document(document)));
+        SceneFileWriting.WriteAllBytes(path, Encoding.UTF8.GetBytes(JsonFormat.Document(document)));
 
     private sealed class NoScene : IWriteScope
     {

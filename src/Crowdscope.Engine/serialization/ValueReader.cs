@@ -156,8 +156,8 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             return scope.GetAsset(id, type, at);
         }
 
-        if (type == typeof(object) && (obj.ContainsKey("ref") || obj.ContainsKey("template")))
-            return ReadReference(obj, typeof(object), at);
+        if ((type == typeof(object) || type.IsInterface) && (obj.ContainsKey("ref") || obj.ContainsKey("template")))
+            return ReadReference(obj, type, at);
         return ReadData(obj, type, at);
     }
 
@@ -185,18 +185,35 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         {
             if (!member.IsStored)
                 throw at.Fail($"'{key}' of {type.Name} is not stored data");
-            member.Set(instance, Read(item, member.Type, at));
+            Assign(() => member.Set(instance, Read(item, member.Type, at)), member.Type, at);
             return;
         }
 
         var property = allowProperties ? type.GetProperty(key, BindingFlags.Instance | BindingFlags.Public) : null;
         if (property?.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
         {
-            property.SetValue(instance, Read(item, property.PropertyType, at));
+            Assign(() => property.SetValue(instance, Read(item, property.PropertyType, at)), property.PropertyType, at);
             return;
         }
 
         throw at.Fail($"unknown field '{key}' of {type.Name}");
+    }
+
+    /// <summary>A value the field cannot take, or a property setter that refuses it, is a fault of the file.</summary>
+    private static void Assign(Action set, Type type, DataLocation at)
+    {
+        try
+        {
+            set();
+        }
+        catch (ArgumentException e)
+        {
+            throw at.Fail($"the value does not fit a {TypeNames.Display(type)}: {e.Message}", e);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null and not SceneDataException)
+        {
+            throw at.Fail($"setting it failed: {e.InnerException.Message}", e.InnerException);
+        }
     }
 
     private Type DataType(JsonObject obj, Type declared, DataLocation at)
@@ -282,7 +299,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         {
             if (type == typeof(Transform))
                 return target.Transform;
-            if (!typeof(Component).IsAssignableFrom(type))
+            if (type.IsInstanceOfType(target))
                 return target;
             return components.FirstOrDefault(type.IsInstanceOfType)
                 ?? throw at.Fail($"broken reference: '{target.Name}' has no {type.Name} component");

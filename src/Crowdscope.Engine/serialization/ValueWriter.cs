@@ -15,6 +15,8 @@ internal sealed class ValueWriter(SceneDataContext context, IWriteScope scope)
         if (value is null)
             return null;
         var type = value.GetType();
+        if (!IsFinite(value))
+            throw at.Fail($"{value} cannot be stored: JSON numbers are finite");
         switch (value)
         {
             case string s:
@@ -123,6 +125,20 @@ internal sealed class ValueWriter(SceneDataContext context, IWriteScope scope)
             return JsonValue.Create(c32.ToHex());
         return c.A == 1f ? Numbers(c.R, c.G, c.B) : Numbers(c.R, c.G, c.B, c.A);
     }
+
+    private static bool IsFinite(object value) => value switch
+    {
+        float f => float.IsFinite(f),
+        double d => double.IsFinite(d),
+        Vector2 v => AllFinite(v.X, v.Y),
+        Vector3 v => AllFinite(v.X, v.Y, v.Z),
+        Vector4 v => AllFinite(v.X, v.Y, v.Z, v.W),
+        Quaternion q => AllFinite(q.X, q.Y, q.Z, q.W),
+        Color c => AllFinite(c.R, c.G, c.B, c.A),
+        _ => true,
+    };
+
+    private static bool AllFinite(params float[] values) => values.All(float.IsFinite);
 
     private static JsonArray Numbers(params float[] values) => new(values.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
 

@@ -38,7 +38,9 @@ public sealed class RandomService
     public float Value() => (float)(NextUInt() / (double)uint.MaxValue);
 
     /// <summary>A real in [lo, hi], both ends included.</summary>
-    public float Range(float lo, float hi) => lo + (hi - lo) * Value();
+    public float Range(float lo, float hi) =>
+        // Rounding can carry lo + (hi - lo) * v a step past hi when v is near 1.
+        Math.Clamp(lo + (hi - lo) * Value(), Math.Min(lo, hi), Math.Max(lo, hi));
 
     /// <summary>A point inside the unit sphere (uniform in volume).</summary>
     public Vector3 InsideUnitSphere()

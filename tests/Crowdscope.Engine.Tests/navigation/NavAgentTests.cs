@@ -280,4 +280,26 @@ public class NavAgentTests
         Assert.True(closest >= 0.4f - 1e-3f, $"came within {closest} of the box");
         Assert.Equal(8f, agent.Transform.Position.Z, 0.01f);
     }
+
+    [Fact]
+    public void A_copy_of_a_walking_agent_starts_without_its_path()
+    {
+        var n = new NavTestScene();
+        n.Ground(30, 30);
+        var agent = n.Agent(new Vector3(-10, 0, 0));
+        agent.SetDestination(new Vector3(10, 0, 0));
+        n.Loop.Run(30);
+
+        var copy = n.Scene.Instantiate(agent.GameObject).GetComponent<NavAgent>()!;
+        copy.Transform.Position = new Vector3(0, 0, 5);
+        n.Loop.Run(30);
+
+        Assert.Equal(agent.Speed, copy.Speed);
+        Assert.False(copy.HasPath);
+        Assert.Equal(new Vector3(0, 0, 5), copy.Transform.Position);
+        Assert.True(copy.SetDestination(new Vector3(0, 0, 10)));
+        Assert.True(n.WalkUntilArrived(copy));
+        Assert.Equal(10f, copy.Transform.Position.Z, 0.01f);
+        Assert.True(agent.HasPath);
+    }
 }

@@ -128,4 +128,31 @@ public class NavAreaTests
         Assert.InRange(end.X, 5.5f, 6.2f);
         Assert.InRange(end.Z, 9f, 11f);
     }
+
+    [Fact]
+    public void Planned_paths_among_many_buildings_stay_on_the_area_from_end_to_end()
+    {
+        var n = new NavTestScene();
+        n.Ground(60, 60);
+        for (var x = -20; x <= 20; x += 8)
+        {
+            for (var z = -20; z <= 20; z += 8)
+                n.Building(new Vector3(x, 0, z), new Vector3(4, 3, 2), yaw: (x * 7 + z * 3) % 90);
+        }
+
+        var random = new RandomService(5);
+        var corners = new List<Vector3>();
+        for (var i = 0; i < 60; i++)
+        {
+            Assert.True(n.Area.SamplePosition(new Vector3(random.Range(-29f, 29f), 0, random.Range(-29f, 29f)), 5f, out var from));
+            Assert.True(n.Area.SamplePosition(new Vector3(random.Range(-29f, 29f), 0, random.Range(-29f, 29f)), 5f, out var to));
+            Assert.Equal(NavPathStatus.Complete, n.Area.CalculatePath(from.Position, to.Position, corners));
+            Assert.Equal(from.Position, corners[0]);
+            Assert.Equal(to.Position, corners[^1]);
+            for (var c = 1; c < corners.Count; c++)
+                Assert.True(n.Area.HasLineOfSight(corners[c - 1], corners[c]), $"path {i}: corner {c - 1} to {c} leaves the area");
+            var length = corners.Zip(corners.Skip(1), Vector3.Distance).Sum();
+            Assert.True(length <= Vector3.Distance(from.Position, to.Position) * 1.6f + 8f, $"path {i} is {length} long");
+        }
+    }
 }

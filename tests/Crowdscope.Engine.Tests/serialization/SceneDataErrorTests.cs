@@ -78,6 +78,7 @@ public sealed class SceneDataErrorTests : IDisposable
     [Theory]
     [InlineData("{\n  \"objects\": [\n    { \"name\": \"Rig\" }\n    { \"name\": \"Crowd\" }\n  ]\n}", 4)]
     [InlineData("{\n  \"objects\": [\n    { \"name\": \"Rig\", }\n  ],\n  \"name\": \"x\"\n", 6)]
+    [InlineData("{\n  \"objects\": [\n    {\n      \"name\": \"Rig\",\n      \"name\": \"Gun\"\n    }\n  ]\n}", 5)]
     [InlineData("[1, 2]", 0)]
     public void Bad_json_names_the_file_and_the_line(string json, int line)
     {

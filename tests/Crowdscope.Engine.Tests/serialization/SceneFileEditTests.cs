@@ -101,6 +101,29 @@ public sealed class SceneFileEditTests : IDisposable
         Assert.Equal(40, TemplateFile.Load(path, Context).Root.GetComponent<Turret>()!.ClampX.Length);
     }
 
+    [Fact]
+    public void A_scene_file_is_edited_the_same_way()
+    {
+        const string scene = """
+            {
+              "objects": [
+                { "name": "Posts", "children": [
+                  { "name": "Slot", "components": [{ "type": "Turret", "ID": 10 }] },
+                  { "name": "Slot", "components": [{ "type": "Turret", "ID": 10 }] }
+                ] }
+              ]
+            }
+
+            """;
+        var path = Path.Combine(_dir, "Level.scene.json");
+        File.WriteAllText(path, scene);
+        SceneFileEdit.SetField(path, "Posts/Slot[1]", "Turret", "ID", JsonValue.Create(19998));
+        var at = scene.LastIndexOf("\"ID\": 10", StringComparison.Ordinal);
+        Assert.Equal(scene[..at] + "\"ID\": 19998" + scene[(at + "\"ID\": 10".Length)..], File.ReadAllText(path));
+        var ids = SceneFile.Load(path, Context).Build()[0].GetComponentsInChildren<Turret>().Select(t => t.ID);
+        Assert.Equal(new[] { 10, 19998 }, ids);
+    }
+
     [Theory]
     [InlineData("Boy2", "Turret", "no object at 'Boy2'")]
     [InlineData("Boy1/Hat", "Part", "no object at 'Boy1/Hat'")]

@@ -39,7 +39,12 @@ public static class SceneFixtures
     /// <summary>A positional record: made through its constructor.</summary>
     public sealed record SlotRecord(string Name, int Index);
 
-    public sealed class Eye : Component
+    /// <summary>Something a field may hold by interface: a component or a plain object.</summary>
+    public interface ILookable
+    {
+    }
+
+    public sealed class Eye : Component, ILookable
     {
         public float FieldOfView = 60f;
         public int CullingMask = -1;
@@ -104,5 +109,20 @@ public static class SceneFixtures
 
         protected internal override void Awake() =>
             SeenInAwake = $"{UniqueCharName}|{m_clampX.Length}|{m_cam?.FieldOfView}|{m_parts.Count}";
+    }
+
+    /// <summary>Engine assets held inside a plain data object.</summary>
+    public sealed class AssetHolder
+    {
+        public Sprite? Icon;
+        public Sprite? Background;
+        public Texture2D? Texture;
+    }
+
+    public sealed class AssetHolderComponent : Component
+    {
+        public AssetHolder? Assets;
+        public ILookable? Look;
+        public object? Anything;
     }
 }

@@ -135,4 +135,56 @@ public sealed class SceneWriterTests
         Assert.Equal("\"#0A0B0C\"", SceneWriter.Value(new Color32(10, 11, 12), Context)!.ToJsonString());
         Assert.Equal(JsonValue.Create("u_1_2").ToJsonString(), SceneWriter.Value("u_1_2", Context)!.ToJsonString());
     }
+
+    [Fact]
+    public void Engine_assets_without_a_parameterless_constructor_round_trip_through_the_asset_table()
+    {
+        var texture = new Texture2D(2, 1, "icons");
+        texture.SetPixel(1, 0, new Color32(255, 0, 0));
+        var icon = new Sprite(texture, 1, 0, 1, 1, "red");
+        var root = new GameObject("Item");
+        var assets = new AssetHolder { Icon = icon, Background = new Sprite(texture, "bg"), Texture = texture };
+        root.AddComponent<AssetHolderComponent>().Assets = assets;
+
+        var text = SceneWriter.TemplateText(root, [], Context);
+        var back = TemplateFile.Parse(text, "item.template.json", Context).Root.GetComponent<AssetHolderComponent>()!.Assets!;
+
+        Assert.Same(back.Texture, back.Icon!.Texture);
+        Assert.Same(back.Texture, back.Background!.Texture);
+        Assert.Equal((1, 0, 1, 1, "red"), (back.Icon.X, back.Icon.Y, back.Icon.Width, back.Icon.Height, back.Icon.Name));
+        Assert.Equal((2, 1, "icons"), (back.Texture!.Width, back.Texture.Height, back.Texture.Name));
+        Assert.Equal(new Color32(255, 0, 0), back.Texture.GetPixel(1, 0));
+        Assert.Equal(default, back.Texture.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void A_number_json_cannot_hold_is_refused_with_its_field()
+    {
+        var root = new GameObject("Rig");
+        root.AddComponent<Turret>().m_speed = float.NaN;
+        var e = Assert.Throws<SceneDataException>(() => SceneWriter.SceneText([root], Context));
+        Assert.Equal("Turret.m_speed", e.Field);
+    }
+
+    [Fact]
+    public void Fields_typed_by_interface_or_object_keep_their_references()
+    {
+        var root = new GameObject("Rig");
+        var eye = new GameObject("Eye");
+        eye.Transform.SetParent(root.Transform, false);
+        var seen = eye.AddComponent<Eye>();
+        var holder = root.AddComponent<AssetHolderComponent>();
+        holder.Look = seen;
+        holder.Anything = eye;
+
+        var text = SceneWriter.SceneText([root], Context);
+        var back = SceneFile.Parse(text, "look.scene.json", Context).Build()[0];
+        var backEye = back.Transform.Find("Eye")!.GameObject;
+        Assert.Same(backEye.GetComponent<Eye>(), back.GetComponent<AssetHolderComponent>()!.Look);
+        Assert.Same(backEye, back.GetComponent<AssetHolderComponent>()!.Anything);
+
+        var implicitPick = """{ "objects": [{ "name": "R", "components": [{ "type": "AssetHolderComponent", "Look": { "ref": "R/E" } }], "children": [{ "name": "E", "components": [{ "type": "Eye" }] }] }] }""";
+        var picked = SceneFile.Parse(implicitPick, "pick.scene.json", Context).Build()[0];
+        Assert.IsType<Eye>(picked.GetComponent<AssetHolderComponent>()!.Look);
+    }
 }

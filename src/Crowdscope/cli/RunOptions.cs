@@ -1,0 +1,30 @@
+namespace Crowdscope;
+
+/// <summary>What the command line asked of one run of the game; null means "not given".</summary>
+public sealed record RunOptions
+{
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this much game time.</summary>
+    public double? Seconds { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    /// <summary>Game time at which <see cref="Screenshot"/> is taken.</summary>
+    public double? ScreenshotAt { get; init; }
+
+    public ScreenSize? Size { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public string? Scene { get; init; }
+
+    public string? LogFile { get; init; }
+
+    /// <summary>When the screenshot is taken: as asked, else at the end of a timed run, else after one second.</summary>
+    public double EffectiveScreenshotAt => ScreenshotAt ?? Seconds ?? 1.0;
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Crowdscope.Engine;
+
+namespace Crowdscope;
+
+/// <summary>
+/// The demo's interface: an invisible aiming area under everything, the scope (a circular mask
+/// over a full-screen view of the scope camera's texture, so it lines up with the main view) with
+/// a crosshair and a ring, a hint line, a reload bar and dial, a button that pops the haptics, and
+/// a settings note Esc shows. Laid out for 1280 x 720 and scaled with the window's height.
+/// </summary>
+public static class DemoInterface
+{
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Diameter of the scope circle in interface units (0.6 of the height).</summary>
+    public const float ScopeDiameter = 432f;
+
+    /// <summary>Where the scope circle is on a window of this size: centre and radius in pixels (origin bottom-left).</summary>
+    public static (Vector2 Center, float Radius) ScopeCircle(int width, int height) =>
+        (new Vector2(width / 2f, height / 2f), ScopeDiameter / 2f * height / ReferenceHeight);
+
+    public static void Build(Scene scene, Camera main, Camera scope)
+    {
+        var root = scene.CreateObject("Interface");
+        root.AddComponent<Canvas>().ScaleWithScreen(1280f, ReferenceHeight, matchWidthOrHeight: 1f);
+        var controls = AddAimArea(scene, root.Transform, main, scope);
+        AddScope(scene, root.Transform, scope.TargetTexture!);
+        AddHint(scene, root.Transform);
+        AddPicture(scene, root.Transform);
+        AddReload(scene, root.Transform, controls);
+        AddPopButton(scene, root.Transform, controls);
+        AddSettingsNote(scene, root.Transform, controls);
+    }
+
+    private static DemoControls AddAimArea(Scene scene, Transform root, Camera main, Camera scope)
+    {
+        var area = Element(scene, "Aim Area", root);
+        area.GetComponent<UiRect>()!.Stretch();
+        // Invisible, yet it takes presses: a raycast target works whatever its alpha.
+        area.AddComponent<UiImage>().Color = Color.Clear;
+        var controls = area.AddComponent<DemoControls>();
+        controls.MainCamera = main;
+        controls.ScopeCamera = scope;
+        var trigger = area.AddComponent<UiTrigger>();
+        trigger.PointerDown.Calls.Add(new UiCall(controls, nameof(DemoControls.HoldDown)));
+        trigger.Drag.Calls.Add(new UiCall(controls, nameof(DemoControls.OnDrag)));
+        trigger.PointerUp.Calls.Add(new UiCall(controls, nameof(DemoControls.HoldUp)));
+        var shot = area.AddComponent<AudioSource>();
+        shot.Clip = ClipSynth.Gunshot();
+        controls.ShotSound = shot;
+        var click = area.AddComponent<AudioSource>();
+        click.Clip = ClipSynth.Click();
+        controls.ClickSound = click;
+        return controls;
+    }
+
+    private static void AddScope(Scene scene, Transform root, RenderTexture view)
+    {
+        var scope = Element(scene, "Scope", root);
+        scope.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter));
+        scope.AddComponent<UiMask>().Shape = MaskShape.Circle;
+
+        var image = Element(scene, "Scope View", scope.Transform);
+        var rect = image.GetComponent<UiRect>()!;
+        rect.LayoutSpace = UiLayoutSpace.Canvas;
+        rect.Stretch();
+        var raw = image.AddComponent<UiRawImage>();
+        raw.RenderTexture = view;
+        raw.RaycastTarget = false;
+
+        var dark = new Color(0.05f, 0.05f, 0.05f, 0.85f);
+        Bar(scene, "Crosshair H", scope.Transform, new Vector2(ScopeDiameter, 2f), dark);
+        Bar(scene, "Crosshair V", scope.Transform, new Vector2(2f, ScopeDiameter), dark);
+
+        var ring = Element(scene, "Scope Ring", root);
+        ring.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter + 24f));
+        var ringImage = ring.AddComponent<UiImage>();
+        ringImage.Sprite = new Sprite(ProceduralTextures.Ring(256, 8f, new Color(0.08f, 0.08f, 0.08f), Color.Clear, 1.5f, "scope ring"));
+        ringImage.RaycastTarget = false;
+    }
+
+    private static void AddHint(Scene scene, Transform root)
+    {
+        var hint = Element(scene, "Hint", root);
+        var rect = hint.GetComponent<UiRect>()!;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(-40f, 40f);
+        rect.AnchoredPosition = new Vector2(0f, -16f);
+        var text = hint.AddComponent<UiText>();
+        text.Text = "CROWDSCOPE DEMO - drag to aim, hold to zoom, release to shoot (right button too)";
+        text.FontSize = 20f;
+        text.Alignment = TextAlignment.UpperLeft;
+        text.Color = new Color(1f, 1f, 1f, 0.9f);
+    }
+
+    /// <summary>A plain texture shown whole by a raw image, in the top-right corner.</summary>
+    private static void AddPicture(Scene scene, Transform root)
+    {
+        var picture = Element(scene, "Picture", root);
+        picture.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(48f), new Vector2(-16f, -12f));
+        var raw = picture.AddComponent<UiRawImage>();
+        raw.Texture = ProceduralTextures.Checker(48, 48, 8, new Color(0.95f, 0.8f, 0.25f), new Color(0.2f, 0.45f, 0.8f), "demo picture");
+        raw.RaycastTarget = false;
+    }
+
+    private static void AddReload(Scene scene, Transform root, DemoControls controls)
+    {
+        var track = Element(scene, "Reload Track", root);
+        track.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(300f, 14f), new Vector2(0f, 24f));
+        track.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.45f);
+        track.GetComponent<UiImage>()!.RaycastTarget = false;
+
+        var bar = Element(scene, "Reload Bar", track.Transform);
+        bar.GetComponent<UiRect>()!.Stretch(2f, 2f, 2f, 2f);
+        var fill = bar.AddComponent<UiImage>();
+        fill.Color = new Color(1f, 0.62f, 0.15f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        controls.ReloadBar = fill;
+
+        var dial = Element(scene, "Reload Dial", root);
+        dial.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(28f), new Vector2(176f, 17f));
+        var disc = dial.AddComponent<UiImage>();
+        disc.Sprite = new Sprite(ProceduralTextures.Disc(64, Color.White, Color.Clear, 1.5f, "dial"));
+        disc.Color = new Color(1f, 0.85f, 0.3f);
+        disc.FillMethod = FillMethod.Radial360;
+        disc.FillOrigin = 2;
+        disc.RaycastTarget = false;
+        controls.ReloadDial = disc;
+    }
+
+    private static void AddPopButton(Scene scene, Transform root, DemoControls controls)
+    {
+        var button = Element(scene, "Pop Button", root);
+        button.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(150f, 44f), new Vector2(-20f, 20f));
+        button.AddComponent<UiImage>().Sprite = new Sprite(IconPainter.RoundedRectIcon(150, 44, 12f, new Color32(235, 235, 235)));
+        button.GetComponent<UiImage>()!.Color = new Color(0.2f, 0.22f, 0.26f, 0.9f);
+        button.AddComponent<UiButton>().OnClick.AddListener(controls.ClickPop);
+        var label = Element(scene, "Label", button.Transform);
+        label.GetComponent<UiRect>()!.Stretch();
+        var text = label.AddComponent<UiText>();
+        text.Text = "POP";
+        text.FontSize = 22f;
+        text.Bold = true;
+    }
+
+    private static void AddSettingsNote(Scene scene, Transform root, DemoControls controls)
+    {
+        var note = Element(scene, "Settings Note", root);
+        note.GetComponent<UiRect>()!.Place(new Vector2(0f, 0f), new Vector2(360f, 80f), new Vector2(20f, 20f));
+        var panel = note.AddComponent<UiImage>();
+        panel.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f);
+        var label = Element(scene, "Label", note.Transform);
+        label.GetComponent<UiRect>()!.Stretch(12f, 8f, 12f, 8f);
+        var text = label.AddComponent<UiText>();
+        text.Text = "Settings\n(Esc closes)";
+        text.FontSize = 20f;
+        text.Alignment = TextAlignment.MiddleLeft;
+        note.SetActive(false);
+        controls.SettingsNote = note;
+    }
+
+    private static void Bar(Scene scene, string name, Transform parent, Vector2 size, Color color)
+    {
+        var bar = Element(scene, name, parent);
+        bar.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), size);
+        var image = bar.AddComponent<UiImage>();
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    private static GameObject Element(Scene scene, string name, Transform parent)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent<UiRect>();
+        return obj;
+    }
+}

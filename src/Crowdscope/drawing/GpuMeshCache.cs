@@ -1,0 +1,112 @@
+using Crowdscope.Engine;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Crowdscope;
+
+/// <summary>
+/// The GPU copies of the engine's meshes: per mesh and sub-mesh, the chunks raylib draws. A mesh
+/// is uploaded again when its version changes; copies nobody drew for a while are freed, so
+/// meshes made and dropped during play do not pile up on the GPU.
+/// </summary>
+public sealed class GpuMeshCache(GameLog log) : IDisposable
+{
+    private const long FramesToKeepUnused = 600;
+
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Call once a frame: frees the copies of meshes not drawn for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+            return;
+        foreach (var (mesh, entry) in _entries.ToArray())
+        {
+            if (_frame - entry.LastUsed > FramesToKeepUnused)
+            {
+                Unload(entry);
+                _entries.Remove(mesh);
+            }
+        }
+    }
+
+    /// <summary>The chunks of one sub-mesh, uploaded if needed.</summary>
+    public IReadOnlyList<RlMesh> Get(Mesh mesh, int subMesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
+        {
+            if (entry is not null)
+                Unload(entry);
+            entry = Upload(mesh);
+            _entries[mesh] = entry;
+        }
+
+        entry.LastUsed = _frame;
+        return (uint)subMesh < (uint)entry.SubMeshes.Length ? entry.SubMeshes[subMesh] : Array.Empty<RlMesh>();
+    }
+
+    private Entry Upload(Mesh mesh)
+    {
+        var subMeshes = new RlMesh[mesh.SubMeshCount][];
+        var dropped = 0;
+        for (var s = 0; s < subMeshes.Length; s++)
+        {
+            var chunks = MeshChunker.Cut(mesh.Vertices, mesh.Normals, mesh.Uv, mesh.HasColors ? mesh.Colors : null, mesh.GetIndices(s), out var d);
+            dropped += d;
+            subMeshes[s] = chunks.Select(ToGpu).ToArray();
+        }
+
+        if (dropped > 0)
+            log.Warning($"mesh '{mesh.Name}': {dropped} triangles refer to missing vertices and are not drawn.");
+        return new Entry(mesh.Version, subMeshes);
+    }
+
+    private static unsafe RlMesh ToGpu(MeshChunk chunk)
+    {
+        var m = new RlMesh(chunk.VertexCount, chunk.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        chunk.Positions.CopyTo(m.VerticesAs<float>());
+        chunk.Normals.CopyTo(m.NormalsAs<float>());
+        chunk.TexCoords.CopyTo(m.TexCoordsAs<float>());
+        chunk.Indices.CopyTo(m.IndicesAs<ushort>());
+        if (chunk.Colors is not null)
+        {
+            m.AllocColors();
+            chunk.Colors.CopyTo(m.ColorsAs<byte>());
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Unload(Entry entry)
+    {
+        foreach (var chunks in entry.SubMeshes)
+        {
+            foreach (var m in chunks)
+                Raylib_cs.Raylib.UnloadMesh(m);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+            Unload(entry);
+        _entries.Clear();
+    }
+
+    private sealed class Entry(long version, RlMesh[][] subMeshes)
+    {
+        public long Version { get; } = version;
+
+        public RlMesh[][] SubMeshes { get; } = subMeshes;
+
+        public long LastUsed { get; set; }
+    }
+}

@@ -1,0 +1,153 @@
+namespace Crowdscope;
+
+/// <summary>The GLSL 330 programs of the backend. Lighting is done in world space (left-handed, +y up).</summary>
+public static class ShaderSources
+{
+    /// <summary>Shared by the surface programs: world position, normal, texture coordinate and vertex colour.</summary>
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Lit surfaces: one key light (diffuse and a little specular) over a sky/ground ambient, so
+    /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit.
+    /// </summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform int shading;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            if (shading == 1)
+                base.rgb = vec3(dot(base.rgb, vec3(0.299, 0.587, 0.114)));
+            else
+                base *= texture(texture0, fragTexCoord);
+            if (shading == 2)
+            {
+                finalColor = base;
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDirection);
+            vec3 v = normalize(viewPosition - fragPosition);
+            float diffuse = max(dot(n, l), 0.0);
+            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 : 0.0;
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + lightColor * specular, base.a);
+        }
+        """;
+
+    /// <summary>X-ray: a faint translucent body whose edges (surfaces seen edge-on) glow; drawn additively.</summary>
+    public const string XRayFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec4 edgeColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPosition - fragPosition);
+            float facing = clamp(abs(dot(n, v)), 0.0, 1.0);
+            float rim = pow(1.0 - facing, 2.0);
+            vec4 body = colDiffuse * fragColor;
+            vec3 glow = body.rgb * 0.35 + edgeColor.rgb * rim * 1.6;
+            finalColor = vec4(glow, clamp(0.25 + rim, 0.0, 1.0) * body.a);
+        }
+        """;
+
+    /// <summary>Copies a picture, mixing it towards its luminance by amount (the greyscale screen effect).</summary>
+    public const string GreyscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(l), amount), c.a);
+        }
+        """;
+
+    /// <summary>
+    /// Interface drawing clipped by up to four masks (rectangles or inscribed ellipses, in target
+    /// pixels from the bottom-left, which is what gl_FragCoord counts in). Ellipse edges are smoothed.
+    /// </summary>
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int clipCount;
+        uniform vec4 clipRects[4];
+        uniform int clipShapes[4];
+        out vec4 finalColor;
+        void main()
+        {
+            float cover = 1.0;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= clipCount)
+                    break;
+                vec4 r = clipRects[i];
+                vec2 q = (gl_FragCoord.xy - r.xy) / max(r.zw, vec2(1e-4));
+                if (clipShapes[i] == 0)
+                {
+                    if (q.x < 0.0 || q.y < 0.0 || q.x > 1.0 || q.y > 1.0)
+                        discard;
+                }
+                else
+                {
+                    float d = length((q - 0.5) * 2.0);
+                    float px = max(fwidth(d), 1e-4);
+                    cover *= clamp((1.0 - d) / px + 0.5, 0.0, 1.0);
+                }
+            }
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            c.a *= cover;
+            if (c.a <= 0.0)
+                discard;
+            finalColor = c;
+        }
+        """;
+}

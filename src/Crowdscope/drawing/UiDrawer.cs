@@ -1,0 +1,211 @@
+using System.Numerics;
+using Crowdscope.Engine;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Crowdscope;
+
+/// <summary>
+/// Draws the interface over the frame, in the order the interface lists it: images (sprite or
+/// plain colour, tint, linear and radial fill), raw images (a texture or a camera's render
+/// texture), labels with raylib's own font. Masks clip in the interface program, which is given
+/// each widget's chain of mask rectangles and circles.
+/// </summary>
+public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures)
+{
+    private const int MaxClips = 4;
+
+    private readonly Vector4[] _clipRects = new Vector4[MaxClips];
+    private readonly int[] _clipShapes = new int[MaxClips];
+    private IReadOnlyList<MaskClip>? _currentClip;
+    private int _targetHeight;
+
+    public void Draw(Scene scene, RenderTexture2D frame)
+    {
+        var ui = UiWorld.Of(scene, new ScreenInfo { Width = frame.Texture.Width, Height = frame.Texture.Height });
+        if (ui.Items.Count == 0)
+            return;
+        _targetHeight = frame.Texture.Height;
+        _currentClip = null;
+        Raylib.BeginTextureMode(frame);
+        Blending.Alpha();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(shaders.Interface.Shader);
+        SetClip(Array.Empty<MaskClip>());
+        foreach (var item in ui.Items)
+        {
+            if (!item.Visible || item.Tint.A <= 0f)
+                continue;
+            SetClip(item.Clip);
+            switch (item.Widget)
+            {
+                case UiImage image:
+                    DrawImage(item, image);
+                    break;
+                case UiRawImage raw:
+                    DrawRawImage(item, raw);
+                    break;
+                case UiText text:
+                    DrawText(item, text);
+                    break;
+            }
+        }
+
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>A rectangle of the interface (origin bottom-left) in raylib's drawing coordinates (origin top-left).</summary>
+    private Rectangle ToTarget(RectF r) => new(r.X, _targetHeight - r.YMax, r.Width, r.Height);
+
+    private void SetClip(IReadOnlyList<MaskClip> clip)
+    {
+        if (_currentClip is not null && SameClip(_currentClip, clip))
+            return;
+        // Uniforms apply to the whole batch: draw what was queued with the old clip first.
+        Rlgl.DrawRenderBatchActive();
+        _currentClip = clip;
+        // Innermost masks matter most when there are more than the program takes.
+        var first = Math.Max(0, clip.Count - MaxClips);
+        var count = clip.Count - first;
+        for (var i = 0; i < count; i++)
+        {
+            var c = clip[first + i];
+            _clipRects[i] = new Vector4(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            _clipShapes[i] = c.Shape == MaskShape.Circle ? 1 : 0;
+        }
+
+        shaders.Interface.Set("clipCount", count);
+        if (count > 0)
+        {
+            shaders.Interface.SetArray("clipRects", _clipRects, count);
+            shaders.Interface.SetArray("clipShapes", _clipShapes, count);
+        }
+    }
+
+    private static bool SameClip(IReadOnlyList<MaskClip> a, IReadOnlyList<MaskClip> b)
+    {
+        if (ReferenceEquals(a, b))
+            return true;
+        if (a.Count != b.Count)
+            return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i])
+                return false;
+        }
+
+        return true;
+    }
+
+    private void DrawImage(UiDrawItem item, UiImage image)
+    {
+        var rect = image.ContentRect(item.Rect);
+        var tint = SurfaceShaders.ToRaylib(item.Tint);
+        var (texture, sprite) = SpriteSource(image.Sprite);
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal or FillMethod.Vertical:
+                var (part, uv) = UiFill.Linear(rect, image.FillMethod, image.FillOrigin, image.FillAmount);
+                if (part.Width > 0f && part.Height > 0f)
+                    Raylib.DrawTexturePro(texture, SpriteRect(sprite, uv), ToTarget(part), Vector2.Zero, 0f, tint);
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(rect, image, texture, sprite, tint);
+                break;
+            default:
+                Raylib.DrawTexturePro(texture, sprite, ToTarget(rect), Vector2.Zero, 0f, tint);
+                break;
+        }
+    }
+
+    /// <summary>The texture of a sprite and its rectangle in it (pixels, origin top-left); a white pixel without one.</summary>
+    private (RlTexture Texture, Rectangle Source) SpriteSource(Sprite? sprite)
+    {
+        if (sprite is null)
+        {
+            var white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return (white, new Rectangle(0, 0, 1, 1));
+        }
+
+        return (textures.Get(sprite.Texture), new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height));
+    }
+
+    /// <summary>The part of a sprite given in fractions with (0, 0) at its lower-left.</summary>
+    private static Rectangle SpriteRect(Rectangle sprite, RectF uv) =>
+        new(sprite.X + uv.X * sprite.Width, sprite.Y + (1f - uv.YMax) * sprite.Height, uv.Width * sprite.Width, uv.Height * sprite.Height);
+
+    private void DrawRadial(RectF rect, UiImage image, RlTexture texture, Rectangle sprite, Raylib_cs.Color tint)
+    {
+        var fan = UiFill.RadialFan(rect, image.FillOrigin, image.FillClockwise, image.FillAmount);
+        if (fan.Count < 3)
+            return;
+        // Begin first: starting a new kind of primitive resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 1; i + 1 < fan.Count; i++)
+        {
+            FanVertex(fan[0], texture, sprite);
+            FanVertex(fan[i], texture, sprite);
+            FanVertex(fan[i + 1], texture, sprite);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void FanVertex(FillVertex v, RlTexture texture, Rectangle sprite)
+    {
+        var u = (sprite.X + v.Uv.X * sprite.Width) / texture.Width;
+        var t = (sprite.Y + (1f - v.Uv.Y) * sprite.Height) / texture.Height;
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex2f(v.Position.X, _targetHeight - v.Position.Y);
+    }
+
+    private void DrawRawImage(UiDrawItem item, UiRawImage raw)
+    {
+        var tint = SurfaceShaders.ToRaylib(item.Tint);
+        var uv = raw.UvRect;
+        if (raw.RenderTexture is { } rt)
+        {
+            // A render texture holds its bottom row first: a negative height flips it upright.
+            var target = textures.Get(rt);
+            float w = target.Texture.Width, h = target.Texture.Height;
+            var source = new Rectangle(uv.X * w, uv.Y * h, uv.Width * w, -uv.Height * h);
+            Raylib.DrawTexturePro(target.Texture, source, ToTarget(item.Rect), Vector2.Zero, 0f, tint);
+        }
+        else if (raw.Texture is { } picture)
+        {
+            var texture = textures.Get(picture);
+            var full = new Rectangle(0, 0, texture.Width, texture.Height);
+            Raylib.DrawTexturePro(texture, SpriteRect(full, uv), ToTarget(item.Rect), Vector2.Zero, 0f, tint);
+        }
+    }
+
+    private void DrawText(UiDrawItem item, UiText text)
+    {
+        if (text.Text.Length == 0)
+            return;
+        var font = Raylib.GetFontDefault();
+        var size = Math.Max(1f, text.FontSize * item.UnitScale.Y);
+        var spacing = size / 10f;
+        var lineHeight = size * TextMetrics.LineHeight;
+        var lines = text.Text.Replace("\r", "").Split('\n');
+        var widths = lines.Select(l => Raylib.MeasureTextEx(font, l, size, spacing).X).ToArray();
+        var block = new Vector2(widths.Max(), lines.Length * lineHeight);
+        var origin = TextMetrics.Place(item.Rect, block, text.Alignment);
+        var column = (int)text.Alignment % 3;
+        var color = SurfaceShaders.ToRaylib(item.Tint);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var x = origin.X + (block.X - widths[i]) * column / 2f;
+            var top = origin.Y + block.Y - i * lineHeight - (lineHeight - size) / 2f;
+            var position = new Vector2(x, _targetHeight - top);
+            Raylib.DrawTextEx(font, lines[i], position, size, spacing, color);
+            if (text.Bold)
+                Raylib.DrawTextEx(font, lines[i], position + new Vector2(Math.Max(1f, size / 24f), 0f), size, spacing, color);
+        }
+    }
+}

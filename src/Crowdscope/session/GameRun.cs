@@ -1,0 +1,63 @@
+namespace Crowdscope;
+
+/// <summary>The root command's action: sets up the log, the data directory and the seed, then runs headless or in a window.</summary>
+public static class GameRun
+{
+    public static int Execute(RunOptions options) => Execute(options, Console.Out, Console.Error);
+
+    public static int Execute(RunOptions options, TextWriter output, TextWriter error)
+    {
+        var log = new Engine.GameLog();
+        using var sinks = new LogSinks(log, output);
+        if (options.LogFile is { } logFile && !sinks.TryOpenFile(logFile, out var logError))
+            return Usage(error, logError);
+        if (!TryPrepareDataDir(options.DataDir, out var dataDir, out var dirError))
+            return Usage(error, dirError);
+
+        var seed = SeedSource.Choose(options.Seed);
+        log.Info($"crowdscope: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
+        // The window runs in the data directory; paths given relative to where the game was started are fixed now.
+        options = options with
+        {
+            Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            Scene = options.Scene is null ? null : Path.GetFullPath(options.Scene),
+        };
+        var session = new GameSession(options, seed, dataDir, log);
+        if (!session.TryReadScene(out var sceneError))
+            return Usage(error, sceneError);
+        using var stop = new StopSignal();
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(session, stop) : WindowRunner.Run(session, stop, error);
+        }
+        catch (Exception e)
+        {
+            log.Error($"the run failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            error.WriteLine($"crowdscope: {e.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static bool TryPrepareDataDir(string? option, out string dataDir, out string error)
+    {
+        error = "";
+        dataDir = "";
+        try
+        {
+            dataDir = Engine.DataDirectory.Resolve(option).Path;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static int Usage(TextWriter error, string message)
+    {
+        error.WriteLine(message);
+        error.WriteLine("Run 'crowdscope --help' for the usage.");
+        return ExitCodes.Usage;
+    }
+}

@@ -1,0 +1,75 @@
+using Crowdscope.Engine;
+using Crowdscope.Game;
+
+namespace Crowdscope;
+
+/// <summary>One run of the game, the same in a window and headless: the loop, its seed, its data directory and its scene.</summary>
+public sealed class GameSession
+{
+    public const float FixedStep = 1f / 60f;
+
+    public GameSession(RunOptions options, int seed, string dataDir, GameLog log)
+    {
+        Options = options;
+        Seed = seed;
+        DataDir = dataDir;
+        var size = options.Size ?? ScreenSize.Default;
+        Loop = new GameLoop(new LoopOptions
+        {
+            Seed = seed,
+            FixedStep = FixedStep,
+            ScreenWidth = size.Width,
+            ScreenHeight = size.Height,
+            Log = log,
+        });
+        Content = GameServices.Install(Loop, dataDir);
+    }
+
+    public RunOptions Options { get; }
+
+    public int Seed { get; }
+
+    public string DataDir { get; }
+
+    public GameLoop Loop { get; }
+
+    public GameLog Log => Loop.Log;
+
+    /// <summary>True once the run has had all the game time --seconds gave it.</summary>
+    public bool TimeIsUp => Options.Seconds is { } s && Loop.Time.GameTime >= s - 1e-9;
+
+    public InputQueue Input => Loop.Services.Get<InputQueue>();
+
+    public Haptics Haptics => Loop.Services.Get<Haptics>();
+
+    public AudioSystem Audio => AudioSystem.For(Loop);
+
+    /// <summary>The game's content (scenes and templates) and the types its files may name.</summary>
+    public ContentLibrary Content { get; }
+
+    /// <summary>The scene the run starts with: the file --scene names (read and checked now), else the demo.</summary>
+    public ISceneSource FirstScene { get; private set; } = new DemoScene();
+
+    /// <summary>Reads the --scene file; false with the reason when it cannot be used.</summary>
+    public bool TryReadScene(out string error)
+    {
+        error = "";
+        if (Options.Scene is null)
+            return true;
+        try
+        {
+            FirstScene = SceneFile.Load(Options.Scene, Content.Context);
+            return true;
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+        {
+            error = $"Cannot load the scene '{Options.Scene}': {e.Message}";
+            return false;
+        }
+    }
+
+    public void LoadFirstScene() => Loop.LoadScene(FirstScene);
+
+    public void LogEnd() =>
+        Log.Info($"ended after {Loop.Time.GameTime:0.###} s of game time ({Loop.Time.FrameCount} frames)");
+}

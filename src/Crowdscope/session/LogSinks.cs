@@ -1,0 +1,70 @@
+using Crowdscope.Engine;
+
+namespace Crowdscope;
+
+/// <summary>Writes every log line to the console and, with --log, to a file as well.</summary>
+public sealed class LogSinks : IDisposable
+{
+    private readonly TextWriter _console;
+    private StreamWriter? _file;
+
+    public LogSinks(GameLog log, TextWriter console)
+    {
+        _console = console;
+        log.Written += Write;
+    }
+
+    /// <summary>Opens (truncates) the log file; false with a reason when it cannot be written.</summary>
+    public bool TryOpenFile(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var directory = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+            _file = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"Cannot write the log file '{path}': {e.Message}";
+            return false;
+        }
+    }
+
+    public static string Format(LogEntry entry)
+    {
+        var level = entry.Level switch
+        {
+            LogLevel.Warning => "warning",
+            LogLevel.Error => "error",
+            _ => "info",
+        };
+        return $"[{entry.Frame}] {level}: {entry.Message}";
+    }
+
+    private void Write(LogEntry entry)
+    {
+        var line = Format(entry);
+        _console.WriteLine(line);
+        try
+        {
+            _file?.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            // A full disk must not stop the game; say it once and stop writing the file.
+            _file = null;
+            _console.WriteLine($"warning: the log file cannot be written any more: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        _console.Flush();
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Crowdscope.Engine;
+using Raylib_cs;
+
+namespace Crowdscope;
+
+/// <summary>The native window: resizable, vsync, borderless fullscreen on F11; shows the finished frame.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly GameLog _log;
+    private bool _open;
+
+    private DesktopWindow(GameLog log)
+    {
+        _log = log;
+        _open = true;
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The drawable size in pixels (the monitor's in fullscreen).</summary>
+    public ScreenSize Size => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+    /// <summary>Opens the window; null with the reason when there is no display to open it on.</summary>
+    public static DesktopWindow? Open(ScreenSize size, bool fullscreen, GameLog log, out string reason)
+    {
+        if (!DisplayProbe.CanOpenWindow(out reason))
+            return null;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(size.Width, size.Height, "Crowdscope");
+        if (!Raylib.IsWindowReady())
+        {
+            reason = "the window could not be created";
+            return null;
+        }
+        // Esc belongs to the game (it opens the settings), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 90);
+        var window = new DesktopWindow(log);
+        if (fullscreen)
+            window.ToggleFullscreen();
+        return window;
+    }
+
+    /// <summary>Borderless fullscreen: it covers the monitor without changing its video mode.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        _log.Info(IsFullscreen ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>Shows the frame, moved by the shake offset (pixels, y up).</summary>
+    public void Present(RenderTexture2D frame, Vector2 offset)
+    {
+        var w = frame.Texture.Width;
+        var h = frame.Texture.Height;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h), new Rectangle(offset.X, -offset.Y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Crowdscope;
+
+/// <summary>
+/// PNG pictures of the finished frame: on F12 into the data directory, and the one --screenshot
+/// asks for. The raylib build also saves "screenshotNNN.png" into the working directory on F12,
+/// which cannot be switched off; the window runs with the data directory as working directory
+/// and that copy is removed, so one press leaves one picture.
+/// </summary>
+public sealed class Screenshots(string dataDir)
+{
+    private int _raylibCounter;
+
+    /// <summary>
+    /// Removes the picture raylib saved for this F12 press. It numbers them from 000 per run and
+    /// misses a tap too short for its key state; then there is no file and its count stays.
+    /// </summary>
+    public void DiscardRaylibCopy()
+    {
+        var path = Path.Combine(dataDir, $"screenshot{_raylibCounter:000}.png");
+        try
+        {
+            if (!File.Exists(path))
+                return;
+            File.Delete(path);
+            _raylibCounter++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the duplicate stays.
+        }
+    }
+
+    /// <summary>The first free name screenshot-NNN.png in the data directory, so earlier pictures are never overwritten.</summary>
+    public string NextFreePath()
+    {
+        for (var i = 1; ; i++)
+        {
+            var path = Path.Combine(dataDir, $"screenshot-{i:000}.png");
+            if (!File.Exists(path))
+                return path;
+        }
+    }
+
+    /// <summary>Writes the frame as an opaque RGB PNG; false with the reason when it cannot.</summary>
+    public static bool TryWrite(RenderTexture2D frame, string path, out string error)
+    {
+        error = "";
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot create the folder of '{path}': {e.Message}";
+            return false;
+        }
+
+        var image = Raylib.LoadImageFromTexture(frame.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, path))
+            {
+                error = $"cannot write '{path}'";
+                return false;
+            }
+
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

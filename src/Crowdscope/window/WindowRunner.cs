@@ -1,0 +1,110 @@
+using Raylib_cs;
+
+namespace Crowdscope;
+
+/// <summary>
+/// Runs the game in a window: each frame it follows the window's size, feeds the input, steps
+/// the loop (which draws through the scene drawer), saves the screenshots that are due and shows
+/// the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
+/// when --screenshot is given so that the picture is reproducible.
+/// </summary>
+public static class WindowRunner
+{
+    public static int Run(GameSession session, StopSignal stop, TextWriter error)
+    {
+        var options = session.Options;
+        var log = session.Log;
+        RaylibLog.Attach(log);
+        var workingDirectory = Directory.GetCurrentDirectory();
+        try
+        {
+            // Files raylib writes by itself (its F12 picture) land in the data directory, not wherever the game was started.
+            Directory.SetCurrentDirectory(session.DataDir);
+            return RunWindow(session, stop, error);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(workingDirectory);
+        }
+    }
+
+    private static int RunWindow(GameSession session, StopSignal stop, TextWriter error)
+    {
+        var options = session.Options;
+        var log = session.Log;
+        using var window = DesktopWindow.Open(options.Size ?? ScreenSize.Default, options.Fullscreen, log, out var noWindow);
+        if (window is null)
+        {
+            log.Error($"no window: {noWindow}");
+            error.WriteLine($"crowdscope: cannot open a window ({noWindow}). Use --headless to run without one.");
+            return ExitCodes.Failure;
+        }
+
+        using var audio = AudioOutput.Open(log);
+        using var player = audio.IsAvailable ? new AudioPlayer() : null;
+        using var drawer = new SceneDrawer(log);
+        var loop = session.Loop;
+        loop.Renderer = drawer;
+        var keys = new WindowKeys();
+        var input = new WindowInput(session.Input, keys);
+        var shake = new ScreenShake();
+        session.Haptics.Popped += shake.Pop;
+        var screenshots = new Screenshots(session.DataDir);
+        var clock = new FrameClock(fixedStep: options.Screenshot is not null);
+        var screenshotDone = options.Screenshot is null;
+        log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
+                 (options.Seconds is { } s ? $", for {s} s of game time" : ""));
+
+        session.LoadFirstScene();
+        while (!stop.Requested && !window.CloseRequested)
+        {
+            FollowWindowSize(window, loop.Screen);
+            keys.Read();
+            if (keys.FullscreenPressed)
+                window.ToggleFullscreen();
+            input.Feed(loop.Screen.Height);
+            var deltaTime = clock.Next(Raylib.GetFrameTime());
+            loop.Step(deltaTime);
+            player?.Update(session.Audio);
+
+            if (keys.ScreenshotPressed)
+                SaveF12Screenshot(drawer, screenshots, log);
+            if (!screenshotDone && loop.Time.GameTime >= options.EffectiveScreenshotAt - 1e-9)
+            {
+                screenshotDone = true;
+                if (!Screenshots.TryWrite(drawer.Frame, options.Screenshot!, out var why))
+                {
+                    log.Error($"screenshot failed: {why}");
+                    error.WriteLine($"crowdscope: screenshot failed: {why}");
+                    return ExitCodes.Failure;
+                }
+
+                log.Info($"screenshot at {loop.Time.GameTime:0.###} s: {options.Screenshot}");
+            }
+
+            window.Present(drawer.Frame, shake.Advance(deltaTime));
+            if (session.TimeIsUp)
+                break;
+        }
+
+        session.LogEnd();
+        return ExitCodes.Ok;
+    }
+
+    private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)
+    {
+        var size = window.Size;
+        screen.Width = size.Width;
+        screen.Height = size.Height;
+    }
+
+    private static void SaveF12Screenshot(SceneDrawer drawer, Screenshots screenshots, Engine.GameLog log)
+    {
+        var path = screenshots.NextFreePath();
+        screenshots.DiscardRaylibCopy();
+        if (Screenshots.TryWrite(drawer.Frame, path, out var why))
+            log.Info($"screenshot: {path}");
+        else
+            log.Warning($"screenshot failed: {why}");
+    }
+}
