@@ -28,7 +28,7 @@ public sealed class CrowdShowcase : Component
     /// <summary>Seconds after the start when one character dies; negative: nobody dies.</summary>
     public float DeathAt = 9f;
 
-    /// <summary>Field of view of the main camera; 0 frames the post's slots (or, following, twice the post's zoom).</summary>
+    /// <summary>Field of view of the main camera; 0 frames the post's slots (or, following, is the post's zoom).</summary>
     public float FieldOfView;
 
     /// <summary>Slot (counted from 0) whose character the aim follows, and who takes the shot's fright and the death; -1 looks at the middle of the slots.</summary>
@@ -258,8 +258,8 @@ public sealed class CrowdShowcase : Component
         return sum / _slots.Count;
     }
 
-    /// <summary>Twice the post's zoom: close enough for the clues, wide enough for the neighbours.</summary>
-    private float FollowFieldOfView() => Math.Clamp(2f * (_post!.ZoomInFOV > 0 ? _post.ZoomInFOV : 12f), 5f, 60f);
+    /// <summary>The post's zoom, what the player sees while holding the scope.</summary>
+    private float FollowFieldOfView() => Math.Clamp(_post!.ZoomInFOV > 0 ? _post.ZoomInFOV : 12f, 5f, 60f);
 
     /// <summary>The narrowest view (not below the post's zoom, not above 60°) that holds the slots and the ground the crowd wanders over.</summary>
     private float FittedFieldOfView()

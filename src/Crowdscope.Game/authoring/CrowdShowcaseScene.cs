@@ -10,6 +10,8 @@ public sealed class CrowdShowcaseScene(ISceneSource level, CrowdShowcaseSettings
 
     public string Name => level.Name;
 
+    public CrowdShowcaseSettings Settings => settings;
+
     /// <summary>The level scene of the content (or the given scene file) with the showcase, and the content's ground-hit effect when it has one.</summary>
     public static CrowdShowcaseScene From(ContentLibrary content, ISceneSource? sceneFile, CrowdShowcaseSettings settings)
     {

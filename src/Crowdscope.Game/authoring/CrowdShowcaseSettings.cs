@@ -11,7 +11,7 @@ public sealed record CrowdShowcaseSettings
 
     public float DeathAt { get; init; } = 9f;
 
-    /// <summary>0 frames the post's slots (or, following, twice the post's zoom).</summary>
+    /// <summary>0 frames the post's slots (or, following, is the post's zoom).</summary>
     public float FieldOfView { get; init; }
 
     /// <summary>Slot whose character the aim follows; -1 looks at the middle of the slots.</summary>

@@ -36,7 +36,7 @@ public static class ShowcaseCommand
         var fov = new Option<float>("--fov")
         {
             HelpName = "DEG",
-            Description = "Field of view of the main camera in degrees (default: framed to the post's slots).",
+            Description = "Field of view of the main camera in degrees (default: framed to the post's slots; following, the post's zoom).",
             CustomParser = ParseFieldOfView,
         };
         var follow = new Option<int>("--follow")

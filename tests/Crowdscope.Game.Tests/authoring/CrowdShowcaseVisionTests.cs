@@ -50,7 +50,7 @@ public class CrowdShowcaseVisionTests
             Assert.True(Vector3.Dot(off, camera.Transform.Forward) > MathF.Cos(1f * MathF.PI / 180f), $"at {t} s the followed character is off the middle of the view");
         }
 
-        Assert.Equal(2f * post.ZoomInFOV, camera.FieldOfView);
+        Assert.Equal(post.ZoomInFOV, camera.FieldOfView);
         Assert.Contains(featured(), run.Showcase.Scared);
         run.RunTo(8.5f);
         Assert.Same(featured(), run.Showcase.Victim);
