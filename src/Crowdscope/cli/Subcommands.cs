@@ -10,6 +10,6 @@ public static class Subcommands
 {
     public static void AddTo(RootCommand root)
     {
-        _ = root;
+        root.Subcommands.Add(AuthorCommands.Build());
     }
 }
