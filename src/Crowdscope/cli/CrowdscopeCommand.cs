@@ -12,7 +12,7 @@ public static class CrowdscopeCommand
         var options = new RunCommandOptions();
         options.AddTo(root);
         root.SetAction(result => run(options.Read(result)));
-        Subcommands.AddTo(root);
+        Subcommands.AddTo(root, run);
         return root;
     }
 

@@ -1,3 +1,5 @@
+using Crowdscope.Engine;
+
 namespace Crowdscope;
 
 /// <summary>What the command line asked of one run of the game; null means "not given".</summary>
@@ -24,6 +26,12 @@ public sealed record RunOptions
     public string? Scene { get; init; }
 
     public string? LogFile { get; init; }
+
+    /// <summary>
+    /// Makes the first scene from the content and the --scene file (null when none was given);
+    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the demo.
+    /// </summary>
+    public Func<ContentLibrary, ISceneSource?, ISceneSource>? PrepareScene { get; init; }
 
     /// <summary>When the screenshot is taken: as asked, else at the end of a timed run, else after one second.</summary>
     public double EffectiveScreenshotAt => ScreenshotAt ?? Seconds ?? 1.0;

@@ -5,11 +5,14 @@ namespace Crowdscope;
 /// <summary>
 /// The executable's subcommands. Without one the root command runs the game; each subcommand
 /// (authoring tools, for instance) is added here and shares the root's usage and exit codes.
+/// Subcommands that start a run use the root's run action.
 /// </summary>
 public static class Subcommands
 {
-    public static void AddTo(RootCommand root)
+    public static void AddTo(RootCommand root, Func<RunOptions, int> run)
     {
-        root.Subcommands.Add(AuthorCommands.Build());
+        var author = AuthorCommands.Build();
+        author.Subcommands.Add(ShowcaseCommand.Build(run));
+        root.Subcommands.Add(author);
     }
 }

@@ -50,20 +50,21 @@ public sealed class GameSession
     /// <summary>The scene the run starts with: the file --scene names (read and checked now), else the demo.</summary>
     public ISceneSource FirstScene { get; private set; } = new DemoScene();
 
-    /// <summary>Reads the --scene file; false with the reason when it cannot be used.</summary>
+    /// <summary>Reads the --scene file and prepares the first scene; false with the reason when it cannot be used.</summary>
     public bool TryReadScene(out string error)
     {
         error = "";
-        if (Options.Scene is null)
+        if (Options.Scene is null && Options.PrepareScene is null)
             return true;
         try
         {
-            FirstScene = SceneFile.Load(Options.Scene, Content.Context);
+            var file = Options.Scene is null ? null : SceneFile.Load(Options.Scene, Content.Context);
+            FirstScene = Options.PrepareScene is { } prepare ? prepare(Content, file) : file!;
             return true;
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
-            error = $"Cannot load the scene '{Options.Scene}': {e.Message}";
+            error = $"Cannot load the scene '{Options.Scene ?? "of the content"}': {e.Message}";
             return false;
         }
     }

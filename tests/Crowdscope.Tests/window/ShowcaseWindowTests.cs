@@ -1,0 +1,82 @@
+using System.Numerics;
+using Crowdscope.Game;
+
+namespace Crowdscope.Tests;
+
+/// <summary>Screenshots of the crowd showcase on the plaza, each taken once by the real executable under Xvfb.</summary>
+public sealed class ShowcaseScreenshots : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly Dictionary<string, (ProcessResult Result, string Path)> _runs = new();
+
+    /// <summary>Post 1's first slot followed through the scope at 4 s, while the crowd walks.</summary>
+    public (ProcessResult Result, string Path) Walking(string scope) =>
+        Take("--scope", scope, "--post", "1", "--follow", "0", "--screenshot-at", "4", "--seconds", "4");
+
+    public (ProcessResult Result, string Path) Take(params string[] options)
+    {
+        var key = string.Join(' ', options);
+        lock (_runs)
+        {
+            if (_runs.TryGetValue(key, out var run))
+                return run;
+            var path = _dir.File($"showcase-{_runs.Count}.png");
+            var args = new List<string> { "author", "showcase", "--screenshot", path, "--seed", "7", "--data-dir", _dir.File("data") };
+            args.AddRange(options);
+            run = (CrowdscopeProcess.Run(args, underXvfb: true), path);
+            _runs[key] = run;
+            return run;
+        }
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
+
+[Collection("window")]
+public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixture<ShowcaseScreenshots>
+{
+    /// <summary>The x-ray body glows cool white to cyan (drawn additively); the plaza's stone, lamps and skin are warm.</summary>
+    private static bool IsXRayGlow(byte r, byte g, byte b) => b >= 235 && g >= 235 && b >= r;
+
+    [WindowFact]
+    public void Item_vision_shows_the_x_ray_glow_of_the_followed_character_in_the_middle_of_the_scope_and_nowhere_else()
+    {
+        var image = Read(shots.Walking("Item"));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var (center, radius) = ShowcaseInterface.ScopeCircle(image.Width, image.Height);
+
+        var glow = PixelStats.Where(image, IsXRayGlow).Where(p => BelowCaption(image, p)).ToList();
+        var inside = glow.Where(p => Distance(p, center) < radius - 3).ToList();
+        var outside = glow.Count(p => Distance(p, center) > radius + 3);
+        Assert.True(inside.Count > 150, $"only {inside.Count} x-ray pixels in the scope");
+        Assert.True(outside < 50, $"{outside} x-ray pixels outside the scope");
+        // The scope is lined up with the aim: the followed character stands under the crosshair.
+        var middle = new Vector2((float)inside.Average(p => p.X), (float)inside.Average(p => p.Y));
+        Assert.True(Vector2.Distance(middle, center) < radius * 0.35f, $"the glow is centred at {middle}, the scope at {center}");
+    }
+
+    [WindowFact]
+    public void Color_vision_keeps_its_colours_inside_the_scope_while_plain_sight_turns_black_and_white()
+    {
+        var image = Read(shots.Walking("Color"));
+        var (center, radius) = ShowcaseInterface.ScopeCircle(image.Width, image.Height);
+
+        var inside = PixelStats.Inside(image, center, radius - 3, PixelStats.IsColoured);
+        var outside = PixelStats.Outside(image, center, radius + 16, PixelStats.IsColoured);
+        Assert.True(inside.Count > inside.Total * 0.3, $"the scope has only {inside.Count} of {inside.Total} coloured pixels");
+        Assert.True(outside.Count < outside.Total * 0.02, $"{outside.Count} of {outside.Total} pixels outside the scope are coloured");
+    }
+
+    private static PngImage Read((ProcessResult Result, string Path) shot)
+    {
+        var (result, path) = shot;
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.DoesNotContain("error:", result.Output);
+        return PngImage.Read(path);
+    }
+
+    /// <summary>The caption's white letters sit in the top band of the screen.</summary>
+    private static bool BelowCaption(PngImage image, (int X, int Y) p) => p.Y < image.Height * 0.88f;
+
+    private static float Distance((int X, int Y) p, Vector2 center) => Vector2.Distance(new Vector2(p.X + 0.5f, p.Y + 0.5f), center);
+}
