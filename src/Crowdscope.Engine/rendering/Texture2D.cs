@@ -3,10 +3,7 @@ namespace Crowdscope.Engine;
 /// <summary>
 /// A picture in memory (RGBA, row 0 at the top). The game draws its own textures and icons;
 /// the backend uploads a texture again whenever its <see cref="Version"/> changes.
-/// <para>
-/// Data files keep a texture by what draws it, never by its pixels: a plain texture as its size
-/// and name (a blank canvas), a subclass by its own fields, from which its constructor paints.
-/// </para>
+/// Open to subclasses that paint themselves when made, from fields of their own.
 /// </summary>
 public class Texture2D
 {
@@ -26,10 +23,8 @@ public class Texture2D
 
     public int Height { get; }
 
-    [field: NonSerialized]
     public Color32[] Pixels { get; }
 
-    [field: NonSerialized]
     public long Version { get; private set; }
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];

@@ -113,8 +113,10 @@ public sealed class ComponentTypeRegistry
         yield return full;
     }
 
+    // A private nested type is its outer type's business: naming it would only make a public
+    // name of the same short form ambiguous (a tween's "Item" against the game's Item).
     private static bool IsNameable(Type type) =>
-        !type.IsGenericTypeDefinition && !type.ContainsGenericParameters && type.FullName is not null
+        !type.IsNestedPrivate && !type.IsGenericTypeDefinition && !type.ContainsGenericParameters && type.FullName is not null
         && !type.Name.Contains('<') && !type.IsDefined(typeof(CompilerGeneratedAttribute), false);
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)

@@ -3,10 +3,10 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game;
 
 /// <summary>The background plate of a checklist icon: a rounded square in one colour with a rim.</summary>
-public sealed class IconBackdrop : Texture2D
+public sealed class IconBackdrop : DrawnTexture
 {
     public IconBackdrop(string name, Color32 face, Color32 rim, int width = ItemIcon.DefaultSize, int height = ItemIcon.DefaultSize)
-        : base(Math.Max(1, width), Math.Max(1, height), name)
+        : base(width, height, name)
     {
         Face = face;
         Rim = rim;

@@ -8,12 +8,12 @@ namespace Crowdscope.Game;
 /// <see cref="View"/>, rasterised with simple light and a dark outline when the icon is made
 /// (that is, when the template that holds it is read). Files keep only the pieces and the view.
 /// </summary>
-public sealed class ItemIcon : Texture2D
+public sealed class ItemIcon : DrawnTexture
 {
     public const int DefaultSize = 64;
 
     public ItemIcon(string name, List<IconShape> parts, Vector3 view, int width = DefaultSize, int height = DefaultSize)
-        : base(Math.Max(1, width), Math.Max(1, height), name)
+        : base(width, height, name)
     {
         Parts = parts ?? new List<IconShape>();
         View = view;

@@ -7,10 +7,10 @@ namespace Crowdscope.Game;
 /// A tattoo as a texture: an ink motif over the skin colour (transparent skin gives the motif
 /// alone, for the checklist icon). Painted when made; files keep the motif and the two colours.
 /// </summary>
-public sealed class TattooPattern : Texture2D
+public sealed class TattooPattern : DrawnTexture
 {
     public TattooPattern(string name, TattooMotif motif, Color32 ink, Color32 skin, int width = ItemIcon.DefaultSize, int height = ItemIcon.DefaultSize)
-        : base(Math.Max(1, width), Math.Max(1, height), name)
+        : base(width, height, name)
     {
         Motif = motif;
         Ink = ink;

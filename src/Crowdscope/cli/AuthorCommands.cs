@@ -11,9 +11,6 @@ namespace Crowdscope;
 /// </summary>
 public static class AuthorCommands
 {
-    private const int Ok = 0;
-    private const int Failure = 1;
-
     public static Command Build()
     {
         var author = new Command("author", "Authoring tools: edit and generate the game's scene and template files.");
@@ -43,12 +40,12 @@ public static class AuthorCommands
             {
                 foreach (var change in UniqueNameCommand.Run(result.GetValue(file)!, result.GetValue(target), random))
                     output.WriteLine(change.ToString());
-                return Ok;
+                return ExitCodes.Ok;
             }
             catch (SceneDataException e)
             {
                 result.InvocationConfiguration.Error.WriteLine(e.Message);
-                return Failure;
+                return ExitCodes.Failure;
             }
         });
         return command;
@@ -73,19 +70,19 @@ public static class AuthorCommands
             if (root is null)
             {
                 result.InvocationConfiguration.Error.WriteLine($"Not inside a source tree: give the content folder with --out.");
-                return Failure;
+                return ExitCodes.Failure;
             }
 
             try
             {
                 var written = new ContentBuilder(result.GetValue(seed) ?? ContentBuilder.DefaultSeed).Write(root, output.WriteLine);
                 output.WriteLine($"wrote {written.Count} files to {Path.GetFullPath(root)}");
-                return Ok;
+                return ExitCodes.Ok;
             }
             catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
             {
                 result.InvocationConfiguration.Error.WriteLine(e.Message);
-                return Failure;
+                return ExitCodes.Failure;
             }
         });
         return command;

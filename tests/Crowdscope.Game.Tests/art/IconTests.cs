@@ -34,7 +34,7 @@ public class IconTests
     }
 
     [Fact]
-    public void Icons_backdrops_and_tattoos_are_kept_by_their_description_and_drawn_again_alike()
+    public void Icons_backdrops_and_tattoos_are_kept_by_their_description_and_drawn_again_alike_while_plain_textures_keep_pixels()
     {
         var root = new GameObject("Thing");
         var item = root.AddComponent<Item>();
@@ -50,14 +50,16 @@ public class IconTests
         var text = SceneWriter.TemplateText(root, [], context);
         var back = TemplateFile.Parse(text, "thing.template.json", context).Root;
 
-        Assert.DoesNotContain("Pixels", text);
+        // Only the plain texture keeps its pixels; the drawn ones keep what draws them.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(text, "\"Pixels\""));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(text, "\"Version\""));
         var item2 = back.GetComponent<Item>()!;
         Assert.Equal(item._Icon.Texture.Pixels, item2._Icon!.Texture.Pixels);
         Assert.Equal(item._IconBG.Texture.Pixels, item2._IconBG!.Texture.Pixels);
         var materials = back.GetComponent<MeshRenderer>()!.SharedMaterials;
         Assert.Equal(tattoo.Pixels, materials[0].Texture!.Pixels);
-        // A plain texture keeps its size and name: a blank canvas to draw on.
         Assert.Equal((8, 4, "canvas"), (materials[1].Texture!.Width, materials[1].Texture!.Height, materials[1].Texture!.Name));
+        Assert.Equal(plain.Pixels, materials[1].Texture!.Pixels);
         Assert.Equal(text, SceneWriter.TemplateText(back, [], context));
     }
 

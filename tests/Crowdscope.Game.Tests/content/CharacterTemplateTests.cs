@@ -125,6 +125,7 @@ public class CharacterTemplateTests
         Assert.All(c.m_fullbodyMesh.Parts, p => Assert.Contains(p.Bone!.Name, HumanBones.All));
         var rest = c.m_fullbodyMesh.PartWorldMatrix(leg).Translation;
 
+        c.Enabled = false; // off the navigation area it would stand still: drive the controller by hand
         copy.GetComponent<Animator>()!.SetFloat("WalkSpeed", 0.1f);
         loop.Run(40);
 

@@ -53,7 +53,7 @@ public sealed class RigBuilder(MaterialSet materials)
     /// <summary>The rifle in the lower right of the view, with two gloved hands that work the bolt on "Reload".</summary>
     private void Rifle(GameObject camera)
     {
-        var rifle = Kit.Node(camera, "Rifle", new Vector3(0.3f, -0.3f, 0.72f), new Vector3(-2f, -3f, 0), Layers.IgnoreRaycast);
+        var rifle = Kit.Node(camera, "Rifle", new Vector3(0.34f, -0.34f, 0.9f), new Vector3(-2f, -3f, 0), Layers.IgnoreRaycast);
         rifle.AddComponent<Animator>().Controller = Controllers.Rifle();
         var pieces = new List<Piece>
         {

@@ -1,0 +1,57 @@
+using Crowdscope.Game;
+
+namespace Crowdscope.Tests;
+
+public sealed class AuthorCommandTests
+{
+    private static readonly string Content = ContentFolder.FindSource(AppContext.BaseDirectory)!;
+
+    [Fact]
+    public void Generate_unique_name_rewrites_a_slot_id_and_says_what_it_changed()
+    {
+        using var dir = new TempDirectory();
+        var scene = dir.File("Plaza.scene.json");
+        File.Copy(Path.Combine(Content, "scenes", "Plaza.scene.json"), scene);
+        var output = new StringWriter();
+
+        var code = Run(["author", "generate-unique-name", scene, "--object", "SniperPosts/PostNorthRoof/Slot0", "--seed", "5"], output, new StringWriter());
+
+        Assert.Equal(ExitCodes.Ok, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("SniperPosts/PostNorthRoof/Slot0: CharacterHolder.ID ", line);
+        Assert.EndsWith($" -> {UniqueNames.HolderId(new Engine.RandomService(5))}", line.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("no-such-file.scene.json", "cannot")]
+    [InlineData("Plaza.scene.json --object Nowhere", "no such object")]
+    public void Generate_unique_name_fails_with_the_reason_and_exit_1(string args, string reason)
+    {
+        using var dir = new TempDirectory();
+        File.Copy(Path.Combine(Content, "scenes", "Plaza.scene.json"), dir.File("Plaza.scene.json"));
+        var error = new StringWriter();
+        var parts = args.Split(' ');
+        parts[0] = dir.File(parts[0]);
+
+        var code = Run(["author", "generate-unique-name", .. parts], new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains(reason, error.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Build_content_writes_every_file_to_the_folder_given()
+    {
+        using var dir = new TempDirectory();
+        var output = new StringWriter();
+
+        var code = Run(["author", "build-content", "--out", dir.Path], output, new StringWriter());
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "scenes", "Plaza.scene.json")));
+        Assert.Contains("wrote ", output.ToString());
+    }
+
+    private static int Run(string[] args, StringWriter output, StringWriter error) =>
+        CrowdscopeCommand.Run(args, _ => throw new InvalidOperationException("the game must not start"), output, error);
+}
