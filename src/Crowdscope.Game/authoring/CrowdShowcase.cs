@@ -212,8 +212,14 @@ public sealed class CrowdShowcase : Component
     {
         if (FollowSlot < 0 || _main is null)
             return;
-        var target = Featured is { IsDestroyed: false } featured ? featured.Transform.Position : _slots[FollowSlot].Transform.Position;
-        AimAt(target + Chest);
+        AimAt(Featured is { IsDestroyed: false } featured ? BodyCentre(featured) : _slots[FollowSlot].Transform.Position + Chest);
+    }
+
+    /// <summary>The middle of the character's body, standing or fallen; its chest when it has no body mesh.</summary>
+    private static Vector3 BodyCentre(Character c)
+    {
+        var bounds = c.m_fullbodyMesh?.WorldBounds() ?? MeshBounds.Empty;
+        return bounds.Size == Vector3.Zero ? c.Transform.Position + Chest : bounds.Center;
     }
 
     /// <summary>

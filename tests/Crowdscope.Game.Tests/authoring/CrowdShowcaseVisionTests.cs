@@ -45,8 +45,9 @@ public class CrowdShowcaseVisionTests
         foreach (var t in new[] { 2f, 4.5f, 6f, 7.9f })
         {
             run.RunTo(t);
-            var chest = featured().Transform.Position + new Vector3(0f, 1.2f, 0f);
-            var off = Vector3.Normalize(chest - camera.Transform.Position);
+            var body = featured().m_fullbodyMesh!.WorldBounds().Center;
+            Assert.InRange(body.Y - featured().Transform.Position.Y, 0.5f, 2f);
+            var off = Vector3.Normalize(body - camera.Transform.Position);
             Assert.True(Vector3.Dot(off, camera.Transform.Forward) > MathF.Cos(1f * MathF.PI / 180f), $"at {t} s the followed character is off the middle of the view");
         }
 
