@@ -40,7 +40,10 @@ public static class CrowdscopeProcess
         if (underXvfb)
         {
             start.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24 -nolisten tcp", dotnet })
+            // -a searches upward from -n for a free display; starting from a number of our own keeps
+            // two test runs on one machine from racing for the same display.
+            var firstDisplay = (100 + (Environment.ProcessId % 800)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp", dotnet })
                 start.ArgumentList.Add(a);
         }
         else
