@@ -7,7 +7,7 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 namespace Crowdscope;
 
 /// <summary>
-/// <c>crowdscope author showcase --scope Item [--post N] [--shot-at S] [--death-at S] [--fov DEG]</c>
+/// <c>crowdscope author showcase --scope Item [--post N] [--follow SLOT] [--shot-at S] [--death-at S] [--fov DEG]</c>
 /// with the options of a game run: the level scene (or --scene FILE) with the crowd of one post
 /// seen through one vision scope, walking, panicking at a shot and losing one of its own.
 /// </summary>
@@ -32,7 +32,7 @@ public static class ShowcaseCommand
             CustomParser = r => ParseIndex(r, "post"),
         };
         var shotAt = SecondsOption("--shot-at", "Game time of the shot at the ground near the crowd", 6f);
-        var deathAt = SecondsOption("--death-at", "Game time when the character nearest the middle of the view dies", 9f);
+        var deathAt = SecondsOption("--death-at", "Game time when the followed character, else the one nearest the middle of the view, dies", 9f);
         var fov = new Option<float>("--fov")
         {
             HelpName = "DEG",
