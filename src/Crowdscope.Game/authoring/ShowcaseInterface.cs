@@ -25,34 +25,8 @@ public static class ShowcaseInterface
         var root = scene.CreateObject("Showcase Interface");
         root.AddComponent<Canvas>().ScaleWithScreen(1280f, ReferenceHeight, matchWidthOrHeight: 1f);
         if (scopeView is not null)
-            AddScope(scene, root.Transform, scopeView);
+            ScopeView.Add(scene, root.Transform, scopeView, ScopeDiameter, "Scope Mask");
         return AddCaption(scene, root.Transform);
-    }
-
-    private static void AddScope(Scene scene, Transform root, RenderTexture view)
-    {
-        var scope = Element(scene, "Scope Mask", root);
-        scope.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter));
-        scope.AddComponent<UiMask>().Shape = MaskShape.Circle;
-
-        // The view covers the whole screen (canvas space) whatever the mask's size, so it lines up with the main view.
-        var image = Element(scene, "Scope View", scope.Transform);
-        var rect = image.GetComponent<UiRect>()!;
-        rect.LayoutSpace = UiLayoutSpace.Canvas;
-        rect.Stretch();
-        var raw = image.AddComponent<UiRawImage>();
-        raw.RenderTexture = view;
-        raw.RaycastTarget = false;
-
-        var dark = new Color(0.05f, 0.05f, 0.05f, 0.8f);
-        Bar(scene, "Crosshair H", scope.Transform, new Vector2(ScopeDiameter, 2f), dark);
-        Bar(scene, "Crosshair V", scope.Transform, new Vector2(2f, ScopeDiameter), dark);
-
-        var ring = Element(scene, "Scope Ring", root);
-        ring.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter + 24f));
-        var ringImage = ring.AddComponent<UiImage>();
-        ringImage.Sprite = new Sprite(ProceduralTextures.Ring(256, 8f, new Color(0.08f, 0.08f, 0.08f), Color.Clear, 1.5f, "scope ring"));
-        ringImage.RaycastTarget = false;
     }
 
     private static UiText AddCaption(Scene scene, Transform root)
@@ -70,15 +44,6 @@ public static class ShowcaseInterface
         text.Alignment = TextAlignment.MiddleLeft;
         text.Color = Color.White;
         return text;
-    }
-
-    private static void Bar(Scene scene, string name, Transform parent, Vector2 size, Color color)
-    {
-        var bar = Element(scene, name, parent);
-        bar.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), size);
-        var image = bar.AddComponent<UiImage>();
-        image.Color = color;
-        image.RaycastTarget = false;
     }
 
     private static GameObject Element(Scene scene, string name, Transform parent)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crowdscope.Engine;
+using Crowdscope.Game;
 
 namespace Crowdscope;
 
@@ -25,7 +26,7 @@ public static class DemoInterface
         var root = scene.CreateObject("Interface");
         root.AddComponent<Canvas>().ScaleWithScreen(1280f, ReferenceHeight, matchWidthOrHeight: 1f);
         var controls = AddAimArea(scene, root.Transform, main, scope);
-        AddScope(scene, root.Transform, scope.TargetTexture!);
+        ScopeView.Add(scene, root.Transform, scope.TargetTexture!, ScopeDiameter);
         AddHint(scene, root.Transform);
         AddPicture(scene, root.Transform);
         AddReload(scene, root.Transform, controls);
@@ -53,31 +54,6 @@ public static class DemoInterface
         click.Clip = ClipSynth.Click();
         controls.ClickSound = click;
         return controls;
-    }
-
-    private static void AddScope(Scene scene, Transform root, RenderTexture view)
-    {
-        var scope = Element(scene, "Scope", root);
-        scope.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter));
-        scope.AddComponent<UiMask>().Shape = MaskShape.Circle;
-
-        var image = Element(scene, "Scope View", scope.Transform);
-        var rect = image.GetComponent<UiRect>()!;
-        rect.LayoutSpace = UiLayoutSpace.Canvas;
-        rect.Stretch();
-        var raw = image.AddComponent<UiRawImage>();
-        raw.RenderTexture = view;
-        raw.RaycastTarget = false;
-
-        var dark = new Color(0.05f, 0.05f, 0.05f, 0.85f);
-        Bar(scene, "Crosshair H", scope.Transform, new Vector2(ScopeDiameter, 2f), dark);
-        Bar(scene, "Crosshair V", scope.Transform, new Vector2(2f, ScopeDiameter), dark);
-
-        var ring = Element(scene, "Scope Ring", root);
-        ring.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter + 24f));
-        var ringImage = ring.AddComponent<UiImage>();
-        ringImage.Sprite = new Sprite(ProceduralTextures.Ring(256, 8f, new Color(0.08f, 0.08f, 0.08f), Color.Clear, 1.5f, "scope ring"));
-        ringImage.RaycastTarget = false;
     }
 
     private static void AddHint(Scene scene, Transform root)

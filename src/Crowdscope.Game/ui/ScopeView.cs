@@ -1,0 +1,55 @@
+using System.Numerics;
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+/// <summary>
+/// The scope on screen: a circular mask over a full-screen view of a vision camera's texture, so
+/// the picture inside the circle lines up with the main view around it, with a crosshair and a ring.
+/// </summary>
+public static class ScopeView
+{
+    /// <summary>Adds the scope, centred on its parent, and returns the mask object.</summary>
+    public static GameObject Add(Scene scene, Transform parent, RenderTexture view, float diameter, string name = "Scope")
+    {
+        var scope = Element(scene, name, parent);
+        scope.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter));
+        scope.AddComponent<UiMask>().Shape = MaskShape.Circle;
+
+        // The view covers the whole screen (canvas space) whatever the mask's size.
+        var image = Element(scene, "Scope View", scope.Transform);
+        var rect = image.GetComponent<UiRect>()!;
+        rect.LayoutSpace = UiLayoutSpace.Canvas;
+        rect.Stretch();
+        var raw = image.AddComponent<UiRawImage>();
+        raw.RenderTexture = view;
+        raw.RaycastTarget = false;
+
+        var dark = new Color(0.05f, 0.05f, 0.05f, 0.8f);
+        Bar(scene, "Crosshair H", scope.Transform, new Vector2(diameter, 2f), dark);
+        Bar(scene, "Crosshair V", scope.Transform, new Vector2(2f, diameter), dark);
+
+        var ring = Element(scene, "Scope Ring", parent);
+        ring.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter + 24f));
+        var ringImage = ring.AddComponent<UiImage>();
+        ringImage.Sprite = new Sprite(ProceduralTextures.Ring(256, 8f, new Color(0.08f, 0.08f, 0.08f), Color.Clear, 1.5f, "scope ring"));
+        ringImage.RaycastTarget = false;
+        return scope;
+    }
+
+    private static void Bar(Scene scene, string name, Transform parent, Vector2 size, Color color)
+    {
+        var bar = Element(scene, name, parent);
+        bar.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), size);
+        var image = bar.AddComponent<UiImage>();
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    private static GameObject Element(Scene scene, string name, Transform parent)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent<UiRect>();
+        return obj;
+    }
+}
