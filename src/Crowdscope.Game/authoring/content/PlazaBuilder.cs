@@ -45,7 +45,7 @@ public sealed class PlazaBuilder
     }
 
     /// <summary>The sniper posts: rooftops and balconies on every side of the plaza.</summary>
-    public static IReadOnlyList<PostSpec> Posts { get; } =
+    public static IReadOnlyList<PostPlan> Posts { get; } =
     [
         new("PostNorthRoof", new Vector3(-1f, 16.3f, 39.5f), 180f, [-4, 32], true, [148, 212], false, 12, 4),
         new("PostEastBalcony", new Vector3(37f, 7.3f, 8f), -90f, [-4, 30], true, [-128, -52], true, 10, 6),
@@ -71,8 +71,8 @@ public sealed class PlazaBuilder
         Kiosk(town);
         Buildings(town);
         var posts = Kit.Node(null, "SniperPosts");
-        foreach (var spec in Posts)
-            Post(posts, spec);
+        foreach (var plan in Posts)
+            Post(posts, plan);
         var first = Posts[0];
         var rig = new RigBuilder(_materials).Build(first.Position, first.Yaw);
         return [town, posts, rig];
@@ -290,16 +290,16 @@ public sealed class PlazaBuilder
     }
 
     /// <summary>A post, turned to look along its yaw, with its spawn slots on open ground it can aim at.</summary>
-    private void Post(GameObject parent, PostSpec spec)
+    private void Post(GameObject parent, PostPlan plan)
     {
-        var post = Kit.Node(parent, spec.Name, spec.Position, new Vector3(0, spec.Yaw, 0));
+        var post = Kit.Node(parent, plan.Name, plan.Position, new Vector3(0, plan.Yaw, 0));
         var pos = post.AddComponent<SniperPos>();
-        pos.UseXDelta = spec.UseXDelta;
-        pos.ClampX = spec.ClampX.ToArray();
-        pos.UseYDelta = spec.UseYDelta;
-        pos.ClampY = spec.ClampY.ToArray();
-        pos.ZoomInFOV = spec.ZoomInFOV;
-        var spots = SlotSpots(spec);
+        pos.UseXDelta = plan.UseXDelta;
+        pos.ClampX = plan.ClampX.ToArray();
+        pos.UseYDelta = plan.UseYDelta;
+        pos.ClampY = plan.ClampY.ToArray();
+        pos.ZoomInFOV = plan.ZoomInFOV;
+        var spots = SlotSpots(plan);
         for (var i = 0; i < spots.Count; i++)
         {
             var slot = Kit.Node(post, $"Slot{i}", layer: Layers.Default);
@@ -316,7 +316,7 @@ public sealed class PlazaBuilder
     /// Spread-out spots on open ground that the post can aim at: the candidate nearest the
     /// middle of the view first, then each time the one farthest from those already taken.
     /// </summary>
-    private List<Vector3> SlotSpots(PostSpec spec)
+    private List<Vector3> SlotSpots(PostPlan plan)
     {
         var candidates = new List<Vector3>();
         for (var x = -WalkHalf + 2f; x <= WalkHalf - 2f; x += SlotSpacing)
@@ -324,24 +324,24 @@ public sealed class PlazaBuilder
             for (var z = -WalkHalf + 2f; z <= WalkHalf - 2f; z += SlotSpacing)
             {
                 var p = new Vector3(x, 0, z);
-                if (IsOpen(p) && PostAim.CanAimAt(spec.Position, spec.ClampX, spec.ClampY, spec.UseYDelta, p, 1.5f))
+                if (IsOpen(p) && PostAim.CanAimAt(plan.Position, plan.ClampX, plan.ClampY, plan.UseYDelta, p, 1.5f))
                     candidates.Add(p);
             }
         }
 
-        if (candidates.Count < spec.Slots)
-            throw new InvalidOperationException($"{spec.Name} sees only {candidates.Count} open spots for {spec.Slots} slots.");
-        var centre = ViewCentre(spec);
+        if (candidates.Count < plan.Slots)
+            throw new InvalidOperationException($"{plan.Name} sees only {candidates.Count} open spots for {plan.Slots} slots.");
+        var centre = ViewCentre(plan);
         var chosen = new List<Vector3> { candidates.MinBy(c => Vector3.Distance(c, centre)) };
-        while (chosen.Count < spec.Slots)
+        while (chosen.Count < plan.Slots)
             chosen.Add(candidates.Where(c => !chosen.Contains(c)).MaxBy(c => chosen.Min(s => Vector3.Distance(s, c)) - 0.02f * Vector3.Distance(c, centre)));
         return chosen;
     }
 
     /// <summary>Where the view meets the ground when the aim is in the middle of both limits.</summary>
-    private static Vector3 ViewCentre(PostSpec spec)
+    private static Vector3 ViewCentre(PostPlan plan)
     {
-        var rig = Kit.Node(null, "aim", spec.Position, new Vector3((spec.ClampX[0] + spec.ClampX[1]) / 2f, (spec.ClampY[0] + spec.ClampY[1]) / 2f, 0));
+        var rig = Kit.Node(null, "aim", plan.Position, new Vector3((plan.ClampX[0] + plan.ClampX[1]) / 2f, (plan.ClampY[0] + plan.ClampY[1]) / 2f, 0));
         var camera = Kit.Node(rig, "camera", PostAim.CameraOffset, PostAim.CameraTilt);
         return PostAim.GroundHit(camera.Transform) ?? new Vector3(0, 0, 0);
     }
