@@ -12,12 +12,12 @@ public static class ScopeView
     /// <summary>Adds the scope, centred on its parent, and returns the mask object.</summary>
     public static GameObject Add(Scene scene, Transform parent, RenderTexture view, float diameter, string name = "Scope")
     {
-        var scope = Element(scene, name, parent);
+        var scope = UiRect.CreateElement(scene, name, parent);
         scope.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter));
         scope.AddComponent<UiMask>().Shape = MaskShape.Circle;
 
         // The view covers the whole screen (canvas space) whatever the mask's size.
-        var image = Element(scene, "Scope View", scope.Transform);
+        var image = UiRect.CreateElement(scene, "Scope View", scope.Transform);
         var rect = image.GetComponent<UiRect>()!;
         rect.LayoutSpace = UiLayoutSpace.Canvas;
         rect.Stretch();
@@ -29,7 +29,7 @@ public static class ScopeView
         Bar(scene, "Crosshair H", scope.Transform, new Vector2(diameter, 2f), dark);
         Bar(scene, "Crosshair V", scope.Transform, new Vector2(2f, diameter), dark);
 
-        var ring = Element(scene, "Scope Ring", parent);
+        var ring = UiRect.CreateElement(scene, "Scope Ring", parent);
         ring.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter + 24f));
         var ringImage = ring.AddComponent<UiImage>();
         ringImage.Sprite = new Sprite(ProceduralTextures.Ring(256, 8f, new Color(0.08f, 0.08f, 0.08f), Color.Clear, 1.5f, "scope ring"));
@@ -39,17 +39,10 @@ public static class ScopeView
 
     private static void Bar(Scene scene, string name, Transform parent, Vector2 size, Color color)
     {
-        var bar = Element(scene, name, parent);
+        var bar = UiRect.CreateElement(scene, name, parent);
         bar.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), size);
         var image = bar.AddComponent<UiImage>();
         image.Color = color;
         image.RaycastTarget = false;
-    }
-
-    private static GameObject Element(Scene scene, string name, Transform parent)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>();
-        return obj;
     }
 }

@@ -36,7 +36,7 @@ public static class DemoInterface
 
     private static DemoControls AddAimArea(Scene scene, Transform root, Camera main, Camera scope)
     {
-        var area = Element(scene, "Aim Area", root);
+        var area = UiRect.CreateElement(scene, "Aim Area", root);
         area.GetComponent<UiRect>()!.Stretch();
         // Invisible, yet it takes presses: a raycast target works whatever its alpha.
         area.AddComponent<UiImage>().Color = Color.Clear;
@@ -58,7 +58,7 @@ public static class DemoInterface
 
     private static void AddHint(Scene scene, Transform root)
     {
-        var hint = Element(scene, "Hint", root);
+        var hint = UiRect.CreateElement(scene, "Hint", root);
         var rect = hint.GetComponent<UiRect>()!;
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);
@@ -75,7 +75,7 @@ public static class DemoInterface
     /// <summary>A plain texture shown whole by a raw image, in the top-right corner.</summary>
     private static void AddPicture(Scene scene, Transform root)
     {
-        var picture = Element(scene, "Picture", root);
+        var picture = UiRect.CreateElement(scene, "Picture", root);
         picture.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(48f), new Vector2(-16f, -12f));
         var raw = picture.AddComponent<UiRawImage>();
         raw.Texture = ProceduralTextures.Checker(48, 48, 8, new Color(0.95f, 0.8f, 0.25f), new Color(0.2f, 0.45f, 0.8f), "demo picture");
@@ -84,12 +84,12 @@ public static class DemoInterface
 
     private static void AddReload(Scene scene, Transform root, DemoControls controls)
     {
-        var track = Element(scene, "Reload Track", root);
+        var track = UiRect.CreateElement(scene, "Reload Track", root);
         track.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(300f, 14f), new Vector2(0f, 24f));
         track.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.45f);
         track.GetComponent<UiImage>()!.RaycastTarget = false;
 
-        var bar = Element(scene, "Reload Bar", track.Transform);
+        var bar = UiRect.CreateElement(scene, "Reload Bar", track.Transform);
         bar.GetComponent<UiRect>()!.Stretch(2f, 2f, 2f, 2f);
         var fill = bar.AddComponent<UiImage>();
         fill.Color = new Color(1f, 0.62f, 0.15f);
@@ -97,7 +97,7 @@ public static class DemoInterface
         fill.RaycastTarget = false;
         controls.ReloadBar = fill;
 
-        var dial = Element(scene, "Reload Dial", root);
+        var dial = UiRect.CreateElement(scene, "Reload Dial", root);
         dial.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(28f), new Vector2(176f, 17f));
         var disc = dial.AddComponent<UiImage>();
         disc.Sprite = new Sprite(ProceduralTextures.Disc(64, Color.White, Color.Clear, 1.5f, "dial"));
@@ -110,12 +110,12 @@ public static class DemoInterface
 
     private static void AddPopButton(Scene scene, Transform root, DemoControls controls)
     {
-        var button = Element(scene, "Pop Button", root);
+        var button = UiRect.CreateElement(scene, "Pop Button", root);
         button.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(150f, 44f), new Vector2(-20f, 20f));
         button.AddComponent<UiImage>().Sprite = new Sprite(IconPainter.RoundedRectIcon(150, 44, 12f, new Color32(235, 235, 235)));
         button.GetComponent<UiImage>()!.Color = new Color(0.2f, 0.22f, 0.26f, 0.9f);
         button.AddComponent<UiButton>().OnClick.AddListener(controls.ClickPop);
-        var label = Element(scene, "Label", button.Transform);
+        var label = UiRect.CreateElement(scene, "Label", button.Transform);
         label.GetComponent<UiRect>()!.Stretch();
         var text = label.AddComponent<UiText>();
         text.Text = "POP";
@@ -125,11 +125,11 @@ public static class DemoInterface
 
     private static void AddSettingsNote(Scene scene, Transform root, DemoControls controls)
     {
-        var note = Element(scene, "Settings Note", root);
+        var note = UiRect.CreateElement(scene, "Settings Note", root);
         note.GetComponent<UiRect>()!.Place(new Vector2(0f, 0f), new Vector2(360f, 80f), new Vector2(20f, 20f));
         var panel = note.AddComponent<UiImage>();
         panel.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f);
-        var label = Element(scene, "Label", note.Transform);
+        var label = UiRect.CreateElement(scene, "Label", note.Transform);
         label.GetComponent<UiRect>()!.Stretch(12f, 8f, 12f, 8f);
         var text = label.AddComponent<UiText>();
         text.Text = "Settings\n(Esc closes)";
@@ -137,21 +137,5 @@ public static class DemoInterface
         text.Alignment = TextAlignment.MiddleLeft;
         note.SetActive(false);
         controls.SettingsNote = note;
-    }
-
-    private static void Bar(Scene scene, string name, Transform parent, Vector2 size, Color color)
-    {
-        var bar = Element(scene, name, parent);
-        bar.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), size);
-        var image = bar.AddComponent<UiImage>();
-        image.Color = color;
-        image.RaycastTarget = false;
-    }
-
-    private static GameObject Element(Scene scene, string name, Transform parent)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>();
-        return obj;
     }
 }
