@@ -32,6 +32,16 @@ public sealed class MeshLibrary
         }
     }
 
+    /// <summary>Adds a folder to search for mesh files, once; safe while other threads resolve meshes.</summary>
+    public void AddRoot(string root)
+    {
+        lock (_cache)
+        {
+            if (!Roots.Contains(root))
+                Roots.Add(root);
+        }
+    }
+
     /// <summary>Forgets cached meshes (after an authoring command rewrote a file).</summary>
     public void Clear()
     {
@@ -44,7 +54,10 @@ public sealed class MeshLibrary
     {
         if (Path.IsPathRooted(path))
             return System.IO.File.Exists(path) ? path : null;
-        foreach (var root in Roots)
+        string[] roots;
+        lock (_cache)
+            roots = Roots.ToArray();
+        foreach (var root in roots)
         {
             var full = Path.Combine(root, path);
             if (System.IO.File.Exists(full))

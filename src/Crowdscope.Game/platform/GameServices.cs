@@ -35,11 +35,7 @@ public static class GameServices
         content.RegisterTemplates((address, labels, loader) => catalog.Register(address, labels, loader));
         services.Register(catalog);
         services.Register(content);
-        lock (MeshLibrary.Shared)
-        {
-            if (!MeshLibrary.Shared.Roots.Contains(content.Root))
-                MeshLibrary.Shared.Roots.Add(content.Root);
-        }
+        MeshLibrary.Shared.AddRoot(content.Root);
 
         var router = InputRouter.Install(loop);
         router.WorldTap = TapThroughMainCamera;
