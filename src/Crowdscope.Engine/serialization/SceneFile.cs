@@ -13,6 +13,9 @@ public sealed class SceneFile : ISceneSource
 {
     private readonly JsonObject _document;
 
+    // The objects the load's check built; the first Populate takes them instead of building again.
+    private IReadOnlyList<GameObject>? _checked;
+
     private SceneFile(string path, JsonObject document, SceneDataContext context)
     {
         Path = path;
@@ -22,7 +25,7 @@ public sealed class SceneFile : ISceneSource
         Name = DocumentHeader.OptionalString(document, "name", path) ?? DataFileNames.Stem(path);
         if (document["objects"] is not JsonArray)
             throw new DataLocation(path, null, "objects").Fail("a scene file needs an \"objects\" array");
-        Build();
+        _checked = Build();
     }
 
     public string Path { get; }
@@ -53,7 +56,9 @@ public sealed class SceneFile : ISceneSource
 
     public void Populate(Scene scene)
     {
-        foreach (var root in Build())
+        var roots = _checked ?? Build();
+        _checked = null;
+        foreach (var root in roots)
             scene.Add(root);
     }
 }
