@@ -12,13 +12,9 @@ namespace Crowdscope.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    /// <summary>Makes an interface object with a rect under a parent: the first step of every widget built in code.</summary>
-    public static GameObject CreateElement(Scene scene, string name, Transform parent)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>();
-        return obj;
-    }
+    /// <summary>Makes an interface object under a parent and returns its rect: the first step of every widget built in code.</summary>
+    public static UiRect CreateElement(Scene scene, string name, Transform parent) =>
+        scene.CreateObject(name, parent).AddComponent<UiRect>();
 
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 

@@ -32,14 +32,13 @@ public static class ShowcaseInterface
     private static UiText AddCaption(Scene scene, Transform root)
     {
         var panel = UiRect.CreateElement(scene, "Caption", root);
-        var rect = panel.GetComponent<UiRect>()!;
-        rect.Place(new Vector2(0f, 1f), new Vector2(620f, 64f), new Vector2(12f, -10f));
-        var back = panel.AddComponent<UiImage>();
+        panel.Place(new Vector2(0f, 1f), new Vector2(620f, 64f), new Vector2(12f, -10f));
+        var back = panel.GameObject.AddComponent<UiImage>();
         back.Color = new Color(0.05f, 0.05f, 0.07f, 0.6f);
         back.RaycastTarget = false;
         var label = UiRect.CreateElement(scene, "Label", panel.Transform);
-        label.GetComponent<UiRect>()!.Stretch(12f, 6f, 12f, 6f);
-        var text = label.AddComponent<UiText>();
+        label.Stretch(12f, 6f, 12f, 6f);
+        var text = label.GameObject.AddComponent<UiText>();
         text.FontSize = 20f;
         text.Alignment = TextAlignment.MiddleLeft;
         text.Color = Color.White;

@@ -13,15 +13,14 @@ public static class ScopeView
     public static GameObject Add(Scene scene, Transform parent, RenderTexture view, float diameter, string name = "Scope")
     {
         var scope = UiRect.CreateElement(scene, name, parent);
-        scope.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter));
-        scope.AddComponent<UiMask>().Shape = MaskShape.Circle;
+        scope.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter));
+        scope.GameObject.AddComponent<UiMask>().Shape = MaskShape.Circle;
 
         // The view covers the whole screen (canvas space) whatever the mask's size.
         var image = UiRect.CreateElement(scene, "Scope View", scope.Transform);
-        var rect = image.GetComponent<UiRect>()!;
-        rect.LayoutSpace = UiLayoutSpace.Canvas;
-        rect.Stretch();
-        var raw = image.AddComponent<UiRawImage>();
+        image.LayoutSpace = UiLayoutSpace.Canvas;
+        image.Stretch();
+        var raw = image.GameObject.AddComponent<UiRawImage>();
         raw.RenderTexture = view;
         raw.RaycastTarget = false;
 
@@ -30,18 +29,18 @@ public static class ScopeView
         Bar(scene, "Crosshair V", scope.Transform, new Vector2(2f, diameter), dark);
 
         var ring = UiRect.CreateElement(scene, "Scope Ring", parent);
-        ring.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter + 24f));
-        var ringImage = ring.AddComponent<UiImage>();
+        ring.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter + 24f));
+        var ringImage = ring.GameObject.AddComponent<UiImage>();
         ringImage.Sprite = new Sprite(ProceduralTextures.Ring(256, 8f, new Color(0.08f, 0.08f, 0.08f), Color.Clear, 1.5f, "scope ring"));
         ringImage.RaycastTarget = false;
-        return scope;
+        return scope.GameObject;
     }
 
     private static void Bar(Scene scene, string name, Transform parent, Vector2 size, Color color)
     {
         var bar = UiRect.CreateElement(scene, name, parent);
-        bar.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), size);
-        var image = bar.AddComponent<UiImage>();
+        bar.Place(new Vector2(0.5f, 0.5f), size);
+        var image = bar.GameObject.AddComponent<UiImage>();
         image.Color = color;
         image.RaycastTarget = false;
     }

@@ -13,8 +13,6 @@ namespace Crowdscope;
 /// </summary>
 public static class ShowcaseCommand
 {
-    private static readonly ScopeType[] Visions = [ScopeType.Item, ScopeType.Alien, ScopeType.Color, ScopeType.Tattoo];
-
     public static Command Build(Func<RunOptions, int> run)
     {
         var scope = new Option<ScopeType>("--scope")
@@ -83,7 +81,7 @@ public static class ShowcaseCommand
     private static ScopeType ParseScope(ArgumentResult r)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        foreach (var vision in Visions)
+        foreach (var vision in ScopeIndex.All)
         {
             if (string.Equals(text, vision.ToString(), StringComparison.OrdinalIgnoreCase))
                 return vision;

@@ -37,20 +37,20 @@ public static class DemoInterface
     private static DemoControls AddAimArea(Scene scene, Transform root, Camera main, Camera scope)
     {
         var area = UiRect.CreateElement(scene, "Aim Area", root);
-        area.GetComponent<UiRect>()!.Stretch();
+        area.Stretch();
         // Invisible, yet it takes presses: a raycast target works whatever its alpha.
-        area.AddComponent<UiImage>().Color = Color.Clear;
-        var controls = area.AddComponent<DemoControls>();
+        area.GameObject.AddComponent<UiImage>().Color = Color.Clear;
+        var controls = area.GameObject.AddComponent<DemoControls>();
         controls.MainCamera = main;
         controls.ScopeCamera = scope;
-        var trigger = area.AddComponent<UiTrigger>();
+        var trigger = area.GameObject.AddComponent<UiTrigger>();
         trigger.PointerDown.Calls.Add(new UiCall(controls, nameof(DemoControls.HoldDown)));
         trigger.Drag.Calls.Add(new UiCall(controls, nameof(DemoControls.OnDrag)));
         trigger.PointerUp.Calls.Add(new UiCall(controls, nameof(DemoControls.HoldUp)));
-        var shot = area.AddComponent<AudioSource>();
+        var shot = area.GameObject.AddComponent<AudioSource>();
         shot.Clip = ClipSynth.Gunshot();
         controls.ShotSound = shot;
-        var click = area.AddComponent<AudioSource>();
+        var click = area.GameObject.AddComponent<AudioSource>();
         click.Clip = ClipSynth.Click();
         controls.ClickSound = click;
         return controls;
@@ -59,13 +59,12 @@ public static class DemoInterface
     private static void AddHint(Scene scene, Transform root)
     {
         var hint = UiRect.CreateElement(scene, "Hint", root);
-        var rect = hint.GetComponent<UiRect>()!;
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-40f, 40f);
-        rect.AnchoredPosition = new Vector2(0f, -16f);
-        var text = hint.AddComponent<UiText>();
+        hint.AnchorMin = new Vector2(0f, 1f);
+        hint.AnchorMax = new Vector2(1f, 1f);
+        hint.Pivot = new Vector2(0.5f, 1f);
+        hint.SizeDelta = new Vector2(-40f, 40f);
+        hint.AnchoredPosition = new Vector2(0f, -16f);
+        var text = hint.GameObject.AddComponent<UiText>();
         text.Text = "CROWDSCOPE DEMO - drag to aim, hold to zoom, release to shoot (right button too)";
         text.FontSize = 20f;
         text.Alignment = TextAlignment.UpperLeft;
@@ -76,8 +75,8 @@ public static class DemoInterface
     private static void AddPicture(Scene scene, Transform root)
     {
         var picture = UiRect.CreateElement(scene, "Picture", root);
-        picture.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(48f), new Vector2(-16f, -12f));
-        var raw = picture.AddComponent<UiRawImage>();
+        picture.Place(new Vector2(1f, 1f), new Vector2(48f), new Vector2(-16f, -12f));
+        var raw = picture.GameObject.AddComponent<UiRawImage>();
         raw.Texture = ProceduralTextures.Checker(48, 48, 8, new Color(0.95f, 0.8f, 0.25f), new Color(0.2f, 0.45f, 0.8f), "demo picture");
         raw.RaycastTarget = false;
     }
@@ -85,21 +84,21 @@ public static class DemoInterface
     private static void AddReload(Scene scene, Transform root, DemoControls controls)
     {
         var track = UiRect.CreateElement(scene, "Reload Track", root);
-        track.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(300f, 14f), new Vector2(0f, 24f));
-        track.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.45f);
-        track.GetComponent<UiImage>()!.RaycastTarget = false;
+        track.Place(new Vector2(0.5f, 0f), new Vector2(300f, 14f), new Vector2(0f, 24f));
+        track.GameObject.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.45f);
+        track.GameObject.GetComponent<UiImage>()!.RaycastTarget = false;
 
         var bar = UiRect.CreateElement(scene, "Reload Bar", track.Transform);
-        bar.GetComponent<UiRect>()!.Stretch(2f, 2f, 2f, 2f);
-        var fill = bar.AddComponent<UiImage>();
+        bar.Stretch(2f, 2f, 2f, 2f);
+        var fill = bar.GameObject.AddComponent<UiImage>();
         fill.Color = new Color(1f, 0.62f, 0.15f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         controls.ReloadBar = fill;
 
         var dial = UiRect.CreateElement(scene, "Reload Dial", root);
-        dial.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(28f), new Vector2(176f, 17f));
-        var disc = dial.AddComponent<UiImage>();
+        dial.Place(new Vector2(0.5f, 0f), new Vector2(28f), new Vector2(176f, 17f));
+        var disc = dial.GameObject.AddComponent<UiImage>();
         disc.Sprite = new Sprite(ProceduralTextures.Disc(64, Color.White, Color.Clear, 1.5f, "dial"));
         disc.Color = new Color(1f, 0.85f, 0.3f);
         disc.FillMethod = FillMethod.Radial360;
@@ -111,13 +110,13 @@ public static class DemoInterface
     private static void AddPopButton(Scene scene, Transform root, DemoControls controls)
     {
         var button = UiRect.CreateElement(scene, "Pop Button", root);
-        button.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(150f, 44f), new Vector2(-20f, 20f));
-        button.AddComponent<UiImage>().Sprite = new Sprite(IconPainter.RoundedRectIcon(150, 44, 12f, new Color32(235, 235, 235)));
-        button.GetComponent<UiImage>()!.Color = new Color(0.2f, 0.22f, 0.26f, 0.9f);
-        button.AddComponent<UiButton>().OnClick.AddListener(controls.ClickPop);
+        button.Place(new Vector2(1f, 0f), new Vector2(150f, 44f), new Vector2(-20f, 20f));
+        button.GameObject.AddComponent<UiImage>().Sprite = new Sprite(IconPainter.RoundedRectIcon(150, 44, 12f, new Color32(235, 235, 235)));
+        button.GameObject.GetComponent<UiImage>()!.Color = new Color(0.2f, 0.22f, 0.26f, 0.9f);
+        button.GameObject.AddComponent<UiButton>().OnClick.AddListener(controls.ClickPop);
         var label = UiRect.CreateElement(scene, "Label", button.Transform);
-        label.GetComponent<UiRect>()!.Stretch();
-        var text = label.AddComponent<UiText>();
+        label.Stretch();
+        var text = label.GameObject.AddComponent<UiText>();
         text.Text = "POP";
         text.FontSize = 22f;
         text.Bold = true;
@@ -126,16 +125,16 @@ public static class DemoInterface
     private static void AddSettingsNote(Scene scene, Transform root, DemoControls controls)
     {
         var note = UiRect.CreateElement(scene, "Settings Note", root);
-        note.GetComponent<UiRect>()!.Place(new Vector2(0f, 0f), new Vector2(360f, 80f), new Vector2(20f, 20f));
-        var panel = note.AddComponent<UiImage>();
+        note.Place(new Vector2(0f, 0f), new Vector2(360f, 80f), new Vector2(20f, 20f));
+        var panel = note.GameObject.AddComponent<UiImage>();
         panel.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f);
         var label = UiRect.CreateElement(scene, "Label", note.Transform);
-        label.GetComponent<UiRect>()!.Stretch(12f, 8f, 12f, 8f);
-        var text = label.AddComponent<UiText>();
+        label.Stretch(12f, 8f, 12f, 8f);
+        var text = label.GameObject.AddComponent<UiText>();
         text.Text = "Settings\n(Esc closes)";
         text.FontSize = 20f;
         text.Alignment = TextAlignment.MiddleLeft;
-        note.SetActive(false);
-        controls.SettingsNote = note;
+        note.GameObject.SetActive(false);
+        controls.SettingsNote = note.GameObject;
     }
 }
