@@ -84,7 +84,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             var isName = text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-';
             if (isName && Enum.TryParse(type, text, ignoreCase: false, out var parsed) && (flags || Enum.IsDefined(type, parsed!)))
                 return parsed!;
-            throw at.Fail($"'{text}' is not a {type.Name} (one of {names})");
+            throw at.Fail($"'{Excerpt.Of(text)}' is not a {type.Name} (one of {names})");
         }
 
         if (node.GetValueKind() == JsonValueKind.Number)
@@ -141,7 +141,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             var parsed = JsonNode.Parse(text.Length > 0 && (char.IsDigit(text[0]) || text[0] == '-') ? text : "\"\"");
             if (parsed?.GetValueKind() == JsonValueKind.Number)
                 return NumberReader.Read(parsed, key, at);
-            throw at.Fail($"the key '{text}' is not a {TypeNames.Display(key)}");
+            throw at.Fail($"the key '{Excerpt.Of(text)}' is not a {TypeNames.Display(key)}");
         }
 
         throw at.Fail($"maps with {TypeNames.Display(key)} keys cannot be stored");
