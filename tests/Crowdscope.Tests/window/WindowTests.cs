@@ -75,6 +75,17 @@ public sealed class WindowTests(DemoScreenshots shots)
         Assert.Empty(PixelStats.Where(image, PixelStats.IsMagenta));
     }
 
+    [WindowFact]
+    public void A_display_without_opengl_exits_1_with_the_clear_message_instead_of_crashing()
+    {
+        using var dir = new TempDirectory();
+        var result = CrowdscopeProcess.Run(["--seconds", "1", "--data-dir", dir.Path], underXvfb: true, xvfbArgs: ["-extension", "GLX"]);
+
+        Assert.True(result.ExitCode == ExitCodes.Failure, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Contains("cannot open a window", result.Error);
+        Assert.Contains("OpenGL", result.Error);
+    }
+
     private static void AssertHiddenBarOnlyInScope(PngImage image, Vector2 center, float radius)
     {
         var inside = PixelStats.Inside(image, center, radius - 3, PixelStats.IsMagenta);
