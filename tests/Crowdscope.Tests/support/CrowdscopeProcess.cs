@@ -12,8 +12,8 @@ public static class CrowdscopeProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "crowdscope.dll");
 
-    /// <summary>Starts the executable headless-style (no display) and hands back the running process.</summary>
-    public static Process Start(IEnumerable<string> args)
+    /// <summary>Starts the executable (without a display unless one is given) and hands back the running process.</summary>
+    public static Process Start(IEnumerable<string> args, string? display = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -25,6 +25,12 @@ public static class CrowdscopeProcess
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        }
+
         return Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
     }
 
