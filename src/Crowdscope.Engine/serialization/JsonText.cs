@@ -78,7 +78,7 @@ internal static class JsonText
         }
         catch (JsonException e) when (e.LineNumber is null && FindDuplicateKey(StripBom(utf8)) is { } duplicate)
         {
-            throw new SceneDataException(file, null, null, $"invalid JSON at line {duplicate.Line}: the key '{duplicate.Key}' is given twice in one object", e);
+            throw new SceneDataException(file, null, null, $"invalid JSON at line {duplicate.Line}: the key '{Excerpt.Of(duplicate.Key)}' is given twice in one object", e);
         }
         catch (JsonException e)
         {

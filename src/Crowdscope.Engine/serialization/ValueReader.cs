@@ -184,7 +184,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         if (member is not null)
         {
             if (!member.IsStored)
-                throw at.Fail($"'{key}' of {type.Name} is not stored data");
+                throw at.Fail($"'{Excerpt.Of(key)}' of {type.Name} is not stored data");
             Assign(() => member.Set(instance, Read(item, member.Type, at)), member.Type, at);
             return;
         }
@@ -196,7 +196,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             return;
         }
 
-        throw at.Fail($"unknown field '{key}' of {type.Name}");
+        throw at.Fail($"unknown field '{Excerpt.Of(key)}' of {type.Name}");
     }
 
     /// <summary>A value the field cannot take, or a property setter that refuses it, is a fault of the file.</summary>
@@ -277,13 +277,13 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         if (obj["ref"] is { } refNode)
         {
             var path = Scalar<string>(refNode, JsonValueKind.String, "an object path", at);
-            target = scope.FindObject(path) ?? throw at.Fail($"broken reference: no object at '{path}' in this file");
+            target = scope.FindObject(path) ?? throw at.Fail($"broken reference: no object at '{Excerpt.Of(path)}' in this file");
             components = scope.ComponentsOf(target);
         }
         else
         {
             var address = Scalar<string>(obj["template"]!, JsonValueKind.String, "a template address", at);
-            target = context.FindTemplate(address) ?? throw at.Fail($"broken reference: no template with the address '{address}'");
+            target = context.FindTemplate(address) ?? throw at.Fail($"broken reference: no template with the address '{Excerpt.Of(address)}'");
             components = target.Components;
         }
 
@@ -312,7 +312,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         if (!context.Types.TryResolveComponent(name, out var componentType, out var problem))
             throw at.Fail(problem!);
         return components.Where(componentType.IsInstanceOfType).Skip(index).FirstOrDefault()
-            ?? throw at.Fail($"broken reference: '{target.Name}' has no {text} component");
+            ?? throw at.Fail($"broken reference: '{target.Name}' has no {Excerpt.Of(text)} component");
     }
 
     private static string Expectation(Type type)

@@ -79,6 +79,23 @@ public sealed class SceneDataErrorTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"{0}\": 1", "unknown field")]
+    [InlineData("\"m_pivot\": {{ \"ref\": \"{0}\" }}", "no object at")]
+    [InlineData("\"m_paint\": {{ \"asset\": \"{0}\" }}", "no asset")]
+    public void A_name_from_the_file_is_quoted_cut_short_and_kept_whole_in_the_fault(string field, string problem)
+    {
+        var path = Path.Combine(_dir, "Long.scene.json");
+        var name = "m_" + new string('x', 100_000);
+        File.WriteAllText(path, Rig(string.Format(System.Globalization.CultureInfo.InvariantCulture, field, name)));
+
+        var e = Assert.Throws<SceneDataException>(() => SceneFile.Load(path, Context));
+
+        Assert.Contains(problem, e.Problem);
+        Assert.Contains("(100,002 characters)", e.Message);
+        Assert.True(e.Message.Length < path.Length + 600, $"a message of {e.Message.Length} characters");
+    }
+
+    [Theory]
     [InlineData("{\n  \"name\": \"Pla\xFFza\",\n  \"objects\": []\n}", 2, 15, 0xFF)]
     [InlineData("{ \"objects\": [\n  { \"name\": \"Rig\", \"components\": [{ \"type\": \"Turret\", \"UniqueCharName\": \"c_1\xC3\" }] }\n] }", 2, 77, 0xC3)]
     public void Text_that_is_not_utf8_is_a_scene_data_error_naming_the_file_and_the_place(string latin1, int line, int column, int badByte)
