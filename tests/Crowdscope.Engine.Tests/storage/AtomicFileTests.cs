@@ -22,6 +22,22 @@ public sealed class AtomicFileTests
     }
 
     [Fact]
+    public void The_new_file_keeps_the_owner_of_the_old_one_where_it_may_be_set()
+    {
+        if (!SpecialFiles.OnLinux || Environment.UserName != "root")
+            return;
+        using var temp = new TempDirectory();
+        var path = temp.File("save.json");
+        File.WriteAllText(path, "old");
+        SpecialFiles.RunTool("chown", "1234:2345", path);
+
+        AtomicFile.Write(path, "new"u8);
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal("1234:2345", SpecialFiles.Owner(path));
+    }
+
+    [Fact]
     public void A_read_only_file_is_refused_with_a_clear_error_and_left_as_it_is()
     {
         if (OperatingSystem.IsWindows())

@@ -18,13 +18,18 @@ public static class SpecialFiles
         return task.Result;
     }
 
-    internal static void RunTool(string tool, params string[] args)
+    /// <summary>"uid:gid" of the file.</summary>
+    public static string Owner(string path) => RunTool("stat", "-c", "%u:%g", path).Trim();
+
+    internal static string RunTool(string tool, params string[] args)
     {
-        using var process = Process.Start(new ProcessStartInfo(tool, args) { RedirectStandardError = true, UseShellExecute = false })!;
+        using var process = Process.Start(new ProcessStartInfo(tool, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {error}");
+        return output.Result;
     }
 }
 
