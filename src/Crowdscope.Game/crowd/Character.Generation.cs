@@ -217,10 +217,11 @@ public sealed partial class Character
         }
         else
         {
+            // Not among the started loads: a disguise arrives whenever its templates do.
             if (force)
-                AttachAlienDisguise(savedIndex: null);
+                _ = AttachAlienDisguise(savedIndex: null);
             if (Coin())
-                AttachAlienDisguise(savedIndex: null);
+                _ = AttachAlienDisguise(savedIndex: null);
         }
 
         await Delay(50);
@@ -318,10 +319,12 @@ public sealed partial class Character
     /// Starts loading the alien templates and returns at once; the disguise is attached when they
     /// arrive: the saved one, or (generation) the first or second at random.
     /// </summary>
-    private void AttachAlienDisguise(int? savedIndex)
+    private Task AttachAlienDisguise(int? savedIndex)
     {
         var load = Catalog.LoadAssetsAsync(m_aliensRef, _ => { });
-        TaskFailures.Log(Loop, AttachAlienWhenLoaded(load, savedIndex), $"attaching an alien disguise to '{Name}'");
+        var attach = AttachAlienWhenLoaded(load, savedIndex);
+        TaskFailures.Log(Loop, attach, $"attaching an alien disguise to '{Name}'");
+        return attach;
     }
 
     private async Task AttachAlienWhenLoaded(Task<AssetLoadResult> load, int? savedIndex)
