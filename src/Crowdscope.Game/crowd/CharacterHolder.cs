@@ -11,7 +11,12 @@ namespace Crowdscope.Game;
 /// </summary>
 public sealed partial class CharacterHolder : Component
 {
-    /// <summary>Raised once per finished load with the slot and its character (none when the templates failed to load).</summary>
+    /// <summary>
+    /// Raised once per finished load with the slot and its character (none when the templates
+    /// failed to load). A load that outlives a <see cref="RemoveCharacters"/> still reports; inside
+    /// a handler <see cref="IsReportCurrent"/> (or <see cref="IsCurrentLoad"/> for the character)
+    /// tells such a late report from one of the slot's current crowd.
+    /// </summary>
     public static event Action<CharacterHolder, Character?>? OnLoadCharater;
 
     /// <summary>The label under which every character template is found.</summary>
