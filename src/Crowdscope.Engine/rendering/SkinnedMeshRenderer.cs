@@ -47,8 +47,11 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>Part i's mesh, made from its description through the library of the scene's loop.</summary>
     public Mesh? PartMesh(int index)
     {
+        var part = _parts[index];
+        if (part.Mesh is not null || part.Source is null)
+            return part.Mesh;
         var loop = GameObjectOrNull?.Scene?.Loop;
-        return _parts[index].ResolveMesh(loop?.Services.Get<MeshLibrary>(), loop?.Log);
+        return part.ResolveMesh(loop?.Services.Get<MeshLibrary>(), loop?.Log);
     }
 
     public override void CollectDraws(List<MeshDraw> into)
