@@ -28,7 +28,11 @@ public static class CrowdscopeProcess
         return Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
     }
 
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the executable; under Xvfb a <paramref name="driver"/> shell script, given the command
+    /// line of the game as its arguments, may start it and play on its window (xdotool).
+    /// </summary>
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, string? driver = null)
     {
         var dotnet = DotnetHost();
         var start = new ProcessStartInfo
@@ -43,8 +47,15 @@ public static class CrowdscopeProcess
             // -a searches upward from -n for a free display; starting from a number of our own keeps
             // two test runs on one machine from racing for the same display.
             var firstDisplay = (100 + (Environment.ProcessId % 800)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp", dotnet })
+            foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp" })
                 start.ArgumentList.Add(a);
+            if (driver is not null)
+            {
+                start.ArgumentList.Add("sh");
+                start.ArgumentList.Add(driver);
+            }
+
+            start.ArgumentList.Add(dotnet);
         }
         else
         {
