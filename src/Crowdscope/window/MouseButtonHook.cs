@@ -18,11 +18,14 @@ public static unsafe class MouseButtonHook
 {
     private const string Setter = "glfwSetMouseButtonCallback";
     private const string Anchor = "InitWindow";
+    private const string Check = "CloseWindow";
 
     private static readonly List<(int Button, bool Pressed)> Changes = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
+    private static nint _window;
 
-    public static bool IsInstalled { get; private set; }
+    /// <summary>True while the hook sits on the window that is open now.</summary>
+    public static bool IsInstalled => _window != 0 && _window == (nint)Raylib.GetWindowHandle();
 
     /// <summary>Hooks the open window's button callback; false with the reason when this platform or build does not allow it.</summary>
     public static bool TryInstall(out string why)
@@ -40,19 +43,32 @@ public static unsafe class MouseButtonHook
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             if (LoadedPath("libraylib") is not { } path)
                 return Fail("raylib's library file is not mapped", out why);
-            var symbols = ElfSymbols.Read(path, [Setter, Anchor]);
-            if (!symbols.TryGetValue(Setter, out var setter) || !symbols.TryGetValue(Anchor, out var anchor))
+            var symbols = ElfSymbols.Read(path, [Setter, Anchor, Check]);
+            if (!symbols.TryGetValue(Setter, out var setter) || !symbols.TryGetValue(Anchor, out var anchor) || !symbols.TryGetValue(Check, out var check))
                 return Fail($"no {Setter} in {path}", out why);
             var loadBase = NativeLibrary.GetExport(library, Anchor) - (nint)anchor;
+            // Two exported functions where the file says they are: this file is the library that is loaded.
+            if (NativeLibrary.GetExport(library, Check) != loadBase + (nint)check)
+                return Fail($"{path} is not the raylib that is loaded", out why);
             var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(loadBase + (nint)setter);
+            // A window raylib opened carries raylib's callback, which ours passes every change on to.
             _previous = set(window, &OnButton);
-            IsInstalled = true;
+            _window = window;
+            Changes.Clear();
             return true;
         }
         catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or UnauthorizedAccessException)
         {
             return Fail(e.Message, out why);
         }
+    }
+
+    /// <summary>The window is closing: a later window, even at the same address, is hooked afresh.</summary>
+    public static void Forget()
+    {
+        _window = 0;
+        _previous = null;
+        Changes.Clear();
     }
 
     /// <summary>The button changes since the last call, oldest first (0 left, 1 right).</summary>
