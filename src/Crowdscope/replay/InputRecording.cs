@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -24,6 +23,9 @@ public sealed class InputRecording
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     public const int MaxLineLength = 1024;
+
+    /// <summary>A year of frames at 60 a second: a later frame is a damaged number, not a long run.</summary>
+    public const long MaxFrame = 60L * 60 * 60 * 24 * 366;
 
     public required int Seed { get; init; }
 
@@ -145,8 +147,8 @@ public sealed class InputRecording
     {
         string Where() => $"Replay file '{name}', line {number}";
         var frame = Integer(line, "frame", Where);
-        if (frame < 1)
-            throw new InputRecordingException($"{Where()}: frame {frame} is not a frame number (they count from 1).");
+        if (frame is < 1 or > MaxFrame)
+            throw new InputRecordingException($"{Where()}: frame {frame} is not a frame number (they count from 1 to {MaxFrame}).");
         var kind = Text(line, "event") ?? throw new InputRecordingException($"{Where()}: no \"event\".");
         switch (kind)
         {
@@ -160,7 +162,7 @@ public sealed class InputRecording
                 return new RecordedEntry(frame, null, size);
         }
 
-        if (!Enum.TryParse<InputEventKind>(kind, ignoreCase: false, out var eventKind) || !Enum.IsDefined(eventKind) || int.TryParse(kind, out _))
+        if (!TryName<InputEventKind>(kind, out var eventKind))
             throw new InputRecordingException($"{Where()}: unknown event \"{kind}\".");
         var e = eventKind switch
         {
@@ -173,6 +175,23 @@ public sealed class InputRecording
             _ => InputEvent.FocusLost(),
         };
         return new RecordedEntry(frame, e, null);
+    }
+
+    /// <summary>Exactly one of the enum's names: no numbers, no lists of names, no other case.</summary>
+    private static bool TryName<T>(string? text, out T value)
+        where T : struct, Enum
+    {
+        foreach (var candidate in Enum.GetValues<T>())
+        {
+            if (candidate.ToString() == text)
+            {
+                value = candidate;
+                return true;
+            }
+        }
+
+        value = default;
+        return false;
     }
 
     private static JsonObject Object(string text, int number, string name)
@@ -220,8 +239,7 @@ public sealed class InputRecording
     private static Key KeyOf(JsonObject line, Func<string> where)
     {
         var text = Text(line, "key");
-        if (text is not null && !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            && Enum.TryParse<Key>(text, ignoreCase: false, out var key) && key != Key.None)
+        if (TryName<Key>(text, out var key) && key != Key.None)
             return key;
         throw new InputRecordingException($"{where()}: unknown key \"{text}\".");
     }
