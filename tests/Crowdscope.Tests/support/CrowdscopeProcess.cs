@@ -29,10 +29,14 @@ public static class CrowdscopeProcess
     }
 
     /// <summary>
-    /// Runs the executable; under Xvfb a <paramref name="driver"/> shell script, given the command
-    /// line of the game as its arguments, may start it and play on its window (xdotool).
+    /// Runs a shell script under a virtual X server with the executable's command line as its
+    /// arguments (after <paramref name="scriptArgs"/>), so that the script can start the game and
+    /// drive its window (xdotool) while it runs.
     /// </summary>
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, string? driver = null)
+    public static ProcessResult Drive(string script, IEnumerable<string> scriptArgs, IEnumerable<string> args, int timeoutSeconds = 180) =>
+        Run(args, underXvfb: true, timeoutSeconds: timeoutSeconds, wrapper: ["sh", script, .. scriptArgs]);
+
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IReadOnlyList<string>? wrapper = null)
     {
         var dotnet = DotnetHost();
         var start = new ProcessStartInfo
@@ -49,12 +53,8 @@ public static class CrowdscopeProcess
             var firstDisplay = (100 + (Environment.ProcessId % 800)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp" })
                 start.ArgumentList.Add(a);
-            if (driver is not null)
-            {
-                start.ArgumentList.Add("sh");
-                start.ArgumentList.Add(driver);
-            }
-
+            foreach (var a in wrapper ?? [])
+                start.ArgumentList.Add(a);
             start.ArgumentList.Add(dotnet);
         }
         else

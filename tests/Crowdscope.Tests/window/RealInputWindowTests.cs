@@ -31,7 +31,7 @@ public sealed class RealInputWindowTests
         File.WriteAllText(script, Driver);
         var record = dir.File("window.input.jsonl");
 
-        var run = CrowdscopeProcess.Run(["--seconds", "5", "--seed", "3", "--record", record, "--data-dir", dir.File("data")], underXvfb: true, driver: script);
+        var run = CrowdscopeProcess.Drive(script, [], ["--seconds", "5", "--seed", "3", "--record", record, "--data-dir", dir.File("data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("may be missed", run.Output);
