@@ -37,7 +37,7 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
     private Vector2? _lastPosition;
     private bool _leftHeld;
     private bool _rightHeld;
-    private bool _focused = true;
+    private bool? _focused;
 
     public void Feed(int screenHeight)
     {
@@ -45,7 +45,7 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         var position = new Vector2(raw.X, screenHeight - raw.Y);
         var focused = Raylib.IsWindowFocused();
         var changes = MouseButtonHook.IsInstalled ? MouseButtonHook.TakeChanges() : ChangesFromFrameState();
-        if (_focused && !focused)
+        if (_focused == true && !focused)
         {
             // The window library lets go of the buttons itself on focus loss; those are not clicks.
             queue.FocusLost();
@@ -63,6 +63,13 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         foreach (var (button, pressed) in changes)
             FeedButton(button, pressed, position);
         FeedKeys();
+    }
+
+    /// <summary>A replay plays recorded input: what the player does in the window meanwhile is dropped.</summary>
+    public static void Discard()
+    {
+        if (MouseButtonHook.IsInstalled)
+            MouseButtonHook.TakeChanges();
     }
 
     private void FeedButton(int button, bool pressed, Vector2 position)

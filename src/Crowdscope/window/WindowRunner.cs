@@ -70,6 +70,10 @@ public static class WindowRunner
                     window.ToggleFullscreen();
                 input.Feed(loop.Screen.Height);
             }
+            else
+            {
+                WindowInput.Discard();
+            }
 
             var deltaTime = clock.Next(Raylib.GetFrameTime());
             loop.Step(deltaTime);
