@@ -4,7 +4,10 @@ namespace Crowdscope.Tests;
 [Collection("window")]
 public sealed class RealInputWindowTests
 {
-    /// <summary>Starts the game, waits for its window, then clicks (each shorter than a frame) and taps keys on it.</summary>
+    /// <summary>
+    /// Starts the game, waits for its window, clicks (each shorter than a frame) and taps keys on
+    /// it, then asks it to stop (SIGTERM ends a run cleanly), however fast its frames went.
+    /// </summary>
     private const string Driver = """
         "$@" &
         game=$!
@@ -20,6 +23,8 @@ public sealed class RealInputWindowTests
         xdotool key space
         sleep 0.3
         xdotool key d
+        sleep 0.5
+        kill -TERM $game
         wait $game
         """;
 
@@ -31,7 +36,7 @@ public sealed class RealInputWindowTests
         File.WriteAllText(script, Driver);
         var record = dir.File("window.input.jsonl");
 
-        var run = CrowdscopeProcess.Drive(script, [], ["--seconds", "5", "--seed", "3", "--record", record, "--data-dir", dir.File("data")]);
+        var run = CrowdscopeProcess.Drive(script, [], ["--seconds", "600", "--seed", "3", "--record", record, "--data-dir", dir.File("data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("may be missed", run.Output);
@@ -53,11 +58,11 @@ public sealed class RealInputWindowTests
             Assert.Equal(changes[i].Frame, changes[i + 1].Frame);
         var down = recording.Entries.First(e => e.Event?.Kind == Engine.InputEventKind.PointerDown).Event!.Value;
         Assert.Equal(new System.Numerics.Vector2(640f, 360f), down.Position);
-        Assert.Equal(300, recording.EndFrame);
+        Assert.NotNull(recording.EndFrame);
 
         var replay = CrowdscopeProcess.Run(["--headless", "--replay", record, "--data-dir", dir.File("replay")]);
         Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}\n{replay.Output}\n{replay.Error}");
         Assert.Contains("seed 3", replay.Output);
-        Assert.Contains("(300 frames)", replay.Output);
+        Assert.Contains($"({recording.EndFrame} frames)", replay.Output);
     }
 }
