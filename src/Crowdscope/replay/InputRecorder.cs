@@ -33,6 +33,9 @@ public sealed class InputRecorder : IDisposable
         try
         {
             var full = Path.GetFullPath(path);
+            // Opening a FIFO or a device for writing would hold the game, or write where no file is.
+            if (File.Exists(full) || Directory.Exists(full))
+                DataFile.RequireRegularFile(full);
             var directory = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(directory))
                 Directory.CreateDirectory(directory);
@@ -45,7 +48,7 @@ public sealed class InputRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"Cannot write the record file '{path}': {e.Message}";
+            error = $"Cannot write the record file '{Excerpt.Of(path, 200)}': {e.Message}";
             return false;
         }
     }

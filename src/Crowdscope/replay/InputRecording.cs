@@ -17,6 +17,8 @@ namespace Crowdscope;
 public sealed class InputRecording
 {
     public const string Format = "crowdscope-input";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     public const int Version = 1;
 
     /// <summary>Larger files are refused: an hour of busy play is a few megabytes.</summary>
@@ -83,22 +85,26 @@ public sealed class InputRecording
     /// <summary>Reads and checks a whole recording; a file that is missing, too big or wrong in any line throws <see cref="InputRecordingException"/>.</summary>
     public static InputRecording Load(string path)
     {
+        var name = Excerpt.Of(path, 200);
+        if (!File.Exists(path))
+            throw new InputRecordingException($"Replay file '{name}' does not exist.");
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new InputRecordingException($"Replay file '{path}' does not exist.");
-            if (info.Length > MaxFileBytes)
-                throw new InputRecordingException($"Replay file '{path}' is {info.Length} bytes; more than {MaxFileBytes} is not a recording this game wrote.");
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = StrictUtf8.GetString(DataFile.ReadAllBytes(path, MaxFileBytes));
+            if (text.StartsWith('\uFEFF'))
+                text = text[1..];
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InputRecordingException($"Replay file '{name}' is not UTF-8 text.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputRecordingException($"Cannot read the replay file '{path}': {e.Message}");
+            throw new InputRecordingException($"Cannot read the replay file '{name}': {e.Message}.");
         }
 
-        return Parse(text, path);
+        return Parse(text, name);
     }
 
     public static InputRecording Parse(string text, string name)
@@ -163,7 +169,7 @@ public sealed class InputRecording
         }
 
         if (!TryName<InputEventKind>(kind, out var eventKind))
-            throw new InputRecordingException($"{Where()}: unknown event \"{kind}\".");
+            throw new InputRecordingException($"{Where()}: unknown event \"{Excerpt.Of(kind)}\".");
         var e = eventKind switch
         {
             InputEventKind.PointerDown => InputEvent.Down(Pointer(line, Where), Position(line, Where)),
@@ -241,6 +247,6 @@ public sealed class InputRecording
         var text = Text(line, "key");
         if (TryName<Key>(text, out var key) && key != Key.None)
             return key;
-        throw new InputRecordingException($"{where()}: unknown key \"{text}\".");
+        throw new InputRecordingException($"{where()}: unknown key \"{Excerpt.Of(text ?? "")}\".");
     }
 }

@@ -211,8 +211,47 @@ public sealed class ReplayTests
         var missing = Replay(dir, "data", dir.File("none.jsonl"));
 
         Assert.Equal((ExitCodes.Usage, ExitCodes.Usage), (big.Code, missing.Code));
-        Assert.Contains("is not a recording this game wrote", big.Error);
+        Assert.Contains("larger than 64 MB", big.Error);
         Assert.Contains("does not exist", missing.Error);
+    }
+
+    [Theory]
+    [InlineData("replay", "/dev/zero", "character device")]
+    [InlineData("replay", "fifo", "FIFO")]
+    [InlineData("record", "fifo", "FIFO")]
+    [InlineData("record", "/dev/null", "character device")]
+    public async Task A_replay_or_record_path_that_is_no_regular_file_exits_2_at_once(string option, string path, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var dir = new TempDirectory();
+        if (path == "fifo")
+        {
+            path = dir.File("input.jsonl");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+
+        var options = option == "replay" ? new RunOptions { Replay = path } : new RunOptions { Record = path, Seconds = 0.1 };
+        var run = Task.Run(() => Run(options with { DataDir = dir.File("data") }));
+
+        // A hang on the file ends the test with a timeout.
+        var (code, _, error) = await run.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains($"it is a {reason}", error);
+    }
+
+    [Fact]
+    public void A_replay_file_that_is_not_utf8_text_exits_2()
+    {
+        using var dir = new TempDirectory();
+        var file = dir.File("binary.jsonl");
+        File.WriteAllBytes(file, [.. System.Text.Encoding.UTF8.GetBytes(Header), 0xFF, 0xFE, 0x0A]);
+
+        var replay = Replay(dir, "data", file);
+
+        Assert.Equal(ExitCodes.Usage, replay.Code);
+        Assert.Contains("is not UTF-8 text", replay.Error);
     }
 
     [Fact]
