@@ -38,10 +38,13 @@ public sealed class PlazaBuilder
     private readonly RandomService _random;
     private readonly ContentNames _names;
 
-    public PlazaBuilder(RandomService random, ContentNames names)
+    private readonly GameObject? _groundHitFX;
+
+    public PlazaBuilder(RandomService random, ContentNames names, GameObject? groundHitFX = null)
     {
         _random = random;
         _names = names;
+        _groundHitFX = groundHitFX;
     }
 
     /// <summary>The sniper posts: rooftops and balconies on every side of the plaza.</summary>
@@ -74,8 +77,10 @@ public sealed class PlazaBuilder
         foreach (var plan in Posts)
             Post(posts, plan);
         var first = Posts[0];
-        var rig = new RigBuilder(_materials).Build(first.Position, first.Yaw);
-        return [town, posts, rig];
+        var rigBuilder = new RigBuilder(_materials, forPlay: true, _groundHitFX);
+        var rig = rigBuilder.Build(first.Position, first.Yaw);
+        var ui = SniperInterfaceBuilder.Build(rig, rigBuilder.ScopeView);
+        return [town, posts, rig, ui];
     }
 
     private void Ground(GameObject town)
