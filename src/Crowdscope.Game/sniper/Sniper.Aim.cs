@@ -196,13 +196,6 @@ public sealed partial class Sniper
         m_borderRoutine = StartRoutine(RotateAroundByBorderBtn());
     }
 
-    /// <summary>Ends a held border button's turning, whichever release reaches the rifle.</summary>
-    private void ReleaseHeldBorder()
-    {
-        if (m_isHoldingBorderLeftBtn || m_isHoldingBorderRightBtn)
-            ScreenDrag_OnBroderBtnHoldUp();
-    }
-
     private static void ShowBorderHeld(UiImage image, UiImage flash, bool held)
     {
         image.Color = held ? new Color(1f, 1f, 1f, BorderHeldAlpha) : Color.Clear;

@@ -162,7 +162,6 @@ public sealed partial class Sniper
 
     private void Release()
     {
-        ReleaseHeldBorder();
         var armed = _releaseArmed;
         _releaseArmed = false;
         if (!m_isHoldingShoot || !armed)
