@@ -164,10 +164,11 @@ public static class SniperInterfaceBuilder
         var back = rect.GameObject.AddComponent<UiImage>();
         back.Color = new Color(0.08f, 0.09f, 0.11f, 0.7f);
         var button = rect.GameObject.AddComponent<UiButton>();
-        var caption = Element(rect.GameObject, "Caption");
-        caption.Stretch(10f, 30f, 10f, 4f);
+        // The value's label comes first: the rifle writes the speed into the button's first label.
         var label = Element(rect.GameObject, "Label");
         label.Stretch(10f, 2f, 10f, 22f);
+        var caption = Element(rect.GameObject, "Caption");
+        caption.Stretch(10f, 30f, 10f, 4f);
         var value = label.GameObject.AddComponent<UiText>();
         value.FontSize = 28f;
         value.Bold = true;
