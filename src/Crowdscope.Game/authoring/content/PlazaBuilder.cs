@@ -270,8 +270,9 @@ public sealed class PlazaBuilder
 
     private void Kiosk(GameObject town)
     {
-        var at = new Vector3(24f, 0, -6.5f);
-        var kiosk = Kit.Node(town, "Kiosk", at, new Vector3(0, -90, 0));
+        // On the west side, facing the fountain: seen from the high west roof it hides little of the crowd.
+        var at = new Vector3(-24f, 0, -6.5f);
+        var kiosk = Kit.Node(town, "Kiosk", at, new Vector3(0, 90, 0));
         Kit.Pieces(kiosk, [
             new(MeshSource.Box(new Vector3(3.6f, 2.4f, 2.6f)), new Vector3(0, 1.2f, 0), new Color32(236, 226, 200)),
             new(MeshSource.Box(new Vector3(3.0f, 1.0f, 0.1f)), new Vector3(0, 1.55f, 1.31f), new Color32(50, 40, 36)),
@@ -285,7 +286,7 @@ public sealed class PlazaBuilder
         obstacle.Shape = NavObstacleShape.Box;
         obstacle.Size = new Vector3(3.8f, 2.8f, 3.4f);
         obstacle.Center = new Vector3(0, 1.4f, 0.3f);
-        _obstacles.Add(Footprint.Box(at.X - 0.3f, at.Z, 3.8f, 3.4f, -90f));
+        _obstacles.Add(Footprint.Box(at.X + 0.3f, at.Z, 3.8f, 3.4f, 90f));
     }
 
     private void Buildings(GameObject town)
