@@ -91,39 +91,6 @@ public static class CrowdscopeProcess
         return new ProcessResult(process.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>
-    /// Runs a shell script on a virtual X server of its own, with <paramref name="scriptArgs"/>
-    /// and then the executable's command line (dotnet, the executable, <paramref name="args"/>) as
-    /// its arguments, so that the script can start the game and drive its window (xdotool) while
-    /// it runs.
-    /// </summary>
-    public static ProcessResult Drive(string script, IEnumerable<string> scriptArgs, IEnumerable<string> args, int timeoutSeconds = 180)
-    {
-        using var server = XvfbServer.Start();
-        var start = new ProcessStartInfo("sh")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { script }.Concat(scriptArgs).Concat([DotnetHost(), ExecutablePath]).Concat(args))
-            start.ArgumentList.Add(a);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment.Remove("XAUTHORITY");
-        start.Environment["DISPLAY"] = server.Display;
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The script did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{script} did not end within {timeoutSeconds} s.");
-        }
-
-        return new ProcessResult(process.ExitCode, output.Result, error.Result);
-    }
-
     private static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
