@@ -130,6 +130,28 @@ public sealed class SuspectTests : IDisposable
     }
 
     [Fact]
+    public void A_rifle_of_another_scene_leaves_a_tapped_suspect_alone()
+    {
+        using var other = new SniperWorld(configure: s => s.m_isKillerScenario = true);
+        try
+        {
+            var suspect = Suspect("suspect", new Vector3(1f, 0f, -12f));
+            _world.Loop.Step();
+
+            Tap(suspect);
+            _world.Seconds(1.05f);
+            other.Seconds(1.05f);
+
+            Assert.True(Sniper.m_laserGunFX!.GameObject.ActiveSelf);
+            Assert.False(other.Sniper.m_laserGunFX!.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            other.Sniper.Enabled = false;
+        }
+    }
+
+    [Fact]
     public void Suspects_draw_their_ids_before_their_first_frame_as_a_sum_of_two_draws_from_100_to_999()
     {
         var suspects = Enumerable.Range(0, 200).Select(i => Suspect($"s{i}", new Vector3(i % 20, 0f, i / 20))).ToList();
