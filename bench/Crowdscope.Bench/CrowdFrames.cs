@@ -12,8 +12,18 @@ internal static class CrowdFrames
         Console.WriteLine($"{crowd.Characters.Count} characters ready in {setup.Elapsed.TotalMilliseconds:0} ms");
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var lap = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
+        {
             crowd.Loop.Step();
+            if ((i + 1) % 1000 == 0 && Environment.GetEnvironmentVariable("CROWD_LAPS") is not null)
+            {
+                var moving = crowd.Characters.Count(c => c.m_agent is { HasPath: true });
+                var pausing = crowd.Characters.Count(c => c.isReachedEndPath);
+                Console.WriteLine($"  frames to {i + 1}: {lap.Elapsed.TotalMilliseconds / 1000:0.000} ms a frame; moving {moving}, pausing {pausing}, routines {crowd.Loop.ActiveScene.Routines.Count}, timed {crowd.Loop.ActiveScene.TimedCalls.Count}, warnings {crowd.Loop.Log.Entries.Count(e => e.Level == Crowdscope.Engine.LogLevel.Warning)}");
+                lap.Restart();
+            }
+        }
         watch.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"{frames} frames: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame, {allocated / frames} bytes allocated a frame");

@@ -11,14 +11,37 @@ internal sealed class AnimatorRig(Transform root)
     private readonly Dictionary<string, RigOffsetTarget?> _targets = new(StringComparer.Ordinal);
     private readonly List<RigOffsetTarget> _boundTargets = new();
 
+    // The human bones by number, bound on first use like any other (null: looked up, missing).
+    private readonly RigBone?[] _human = new RigBone?[HumanBones.All.Count];
+    private int _humanLookedUp;
+
     public Transform Root { get; } = root;
+
+    public RigBone? Bone(HumanBone bone)
+    {
+        var i = (int)bone;
+        if ((_humanLookedUp & (1 << i)) == 0)
+        {
+            _human[i] = Bind(HumanBones.All[i]);
+            _humanLookedUp |= 1 << i;
+        }
+
+        var found = _human[i];
+        return found is null || found.IsGone ? null : found;
+    }
 
     public RigBone? Bone(string? name)
     {
         if (string.IsNullOrEmpty(name))
             return null;
+        var bone = Bind(name);
+        return bone is null || bone.IsGone ? null : bone;
+    }
+
+    private RigBone? Bind(string name)
+    {
         if (_bones.TryGetValue(name, out var bone))
-            return bone is null || bone.IsGone ? null : bone;
+            return bone;
         var found = FindBone(Root, name);
         bone = found is null ? null : new RigBone(found);
         _bones[name] = bone;
@@ -79,6 +102,8 @@ internal sealed class AnimatorRig(Transform root)
 
         _bones.Clear();
         _bound.Clear();
+        Array.Clear(_human);
+        _humanLookedUp = 0;
         _targets.Clear();
         _boundTargets.Clear();
     }
