@@ -17,7 +17,13 @@ internal sealed class AnimatorRig(Transform root)
 
     public Transform Root { get; } = root;
 
-    public RigBone? Bone(HumanBone bone)
+    public RigBone? Bone(HumanBone bone) => BoundBone(bone) is { IsGone: false } found ? found : null;
+
+    /// <summary>
+    /// The bone to add a motion's share to, destroyed or not: a destroyed part is never written,
+    /// so what is added to it goes nowhere, and the check is left to <see cref="Write"/>.
+    /// </summary>
+    public RigBone? BoundBone(HumanBone bone)
     {
         var i = (int)bone;
         if ((_humanLookedUp & (1 << i)) == 0)
@@ -26,8 +32,7 @@ internal sealed class AnimatorRig(Transform root)
             _humanLookedUp |= 1 << i;
         }
 
-        var found = _human[i];
-        return found is null || found.IsGone ? null : found;
+        return _human[i];
     }
 
     public RigBone? Bone(string? name)
@@ -66,20 +71,22 @@ internal sealed class AnimatorRig(Transform root)
 
     public void BeginFrame()
     {
-        foreach (var bone in _bound)
-            bone.BeginFrame();
+        for (var i = 0; i < _bound.Count; i++)
+            _bound[i].BeginFrame();
     }
 
     public void Write()
     {
-        foreach (var bone in _bound)
+        for (var i = 0; i < _bound.Count; i++)
         {
+            var bone = _bound[i];
             if (!bone.IsGone)
                 bone.Write();
         }
 
-        foreach (var target in _boundTargets)
+        for (var i = 0; i < _boundTargets.Count; i++)
         {
+            var target = _boundTargets[i];
             if (!target.IsGone)
                 target.Write();
         }

@@ -57,13 +57,13 @@ public sealed class MotionContext
     {
         if (pitch == 0f && yaw == 0f && roll == 0f)
             return;
-        Rotate(_rig.Bone(bone), pitch, yaw, roll);
+        Rotate(_rig.BoundBone(bone), pitch, yaw, roll);
     }
 
     /// <summary>Adds an offset to the bone's position, in its parent's axes.</summary>
     public void Move(string bone, Vector3 offset) => Move(_rig.Bone(bone), offset);
 
-    internal void Move(HumanBone bone, Vector3 offset) => Move(_rig.Bone(bone), offset);
+    internal void Move(HumanBone bone, Vector3 offset) => Move(_rig.BoundBone(bone), offset);
 
     /// <summary>Pulls the bone by weight (0..1) towards a rotation and an offset from its rest pose.</summary>
     public void BlendTowards(string bone, Vector3 eulerDegrees, Vector3 offset, float weight)
@@ -77,7 +77,7 @@ public sealed class MotionContext
     {
         weight = MotionMath.Clamp01(weight);
         if (weight > 0f)
-            BlendTowards(_rig.Bone(bone), eulerDegrees, offset, weight);
+            BlendTowards(_rig.BoundBone(bone), eulerDegrees, offset, weight);
     }
 
     private static void Rotate(RigBone? b, float pitch, float yaw, float roll)

@@ -7,13 +7,9 @@ internal sealed class RigBone
 {
     private bool _atRest = true;
 
-    // Kept to tell a destroyed part quickly: the rig asks every frame for every bone.
-    private readonly GameObject _object;
-
     public RigBone(Transform transform)
     {
         Transform = transform;
-        _object = transform.GameObject;
         RestPosition = transform.LocalPosition;
         RestRotation = transform.LocalRotation;
     }
@@ -30,7 +26,7 @@ internal sealed class RigBone
     /// <summary>Offset from the rest position, in the parent's axes.</summary>
     public Vector3 Offset { get; set; }
 
-    public bool IsGone => _object.IsDestroyed;
+    public bool IsGone => Transform.IsOwnerDestroyed;
 
     public void BeginFrame()
     {

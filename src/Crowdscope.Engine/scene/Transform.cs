@@ -50,6 +50,9 @@ public sealed class Transform
 
     public string Name => GameObject.Name;
 
+    /// <summary>The object's destroyed flag, kept here: per-frame work that holds transforms (the animation) reads it without a trip to the object.</summary>
+    internal bool IsOwnerDestroyed { get; set; }
+
     /// <summary>Bumped on every change of this transform or an ancestor's; caches compare it.</summary>
     public long Version => _version + (Parent?.Version ?? 0);
 
@@ -325,8 +328,8 @@ public sealed class Transform
         if (_cached == WorldCache.None)
             return;
         _cached = WorldCache.None;
-        foreach (var child in _children)
-            child.ForgetWorld();
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].ForgetWorld();
     }
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
