@@ -104,11 +104,10 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null)
-                return _localRotation;
+            // A root caches its own rotation too: what its children cached from it is then found and dropped when it turns.
             if ((_cached & WorldCache.Rotation) == 0)
             {
-                _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _cached |= WorldCache.Rotation;
             }
 
