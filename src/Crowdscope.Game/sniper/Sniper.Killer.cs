@@ -47,7 +47,9 @@ public sealed partial class Sniper
 
     private void FireLaser(Transform gun, SusCharacter character)
     {
-        Required(character.GetComponent<Animator>(), $"the suspect '{character.GameObject.Path}''s animator").SetTrigger(ShockTrigger);
+        var animator = character.GetComponent<Animator>()
+            ?? throw new MissingReferenceException($"{GameObject.Path}: the suspect '{character.GameObject.Path}' has no animator to shock.");
+        animator.SetTrigger(ShockTrigger);
         var beam = Required(m_laserGunFX, nameof(m_laserGunFX));
         var hitPoint = HitPoint(character);
         beam.SetPositions([gun.Position, hitPoint]);
@@ -68,7 +70,9 @@ public sealed partial class Sniper
         {
             if (collider.GetComponent<SusCharacter>() is not { } suspect || suspect.ID == tapped.ID)
                 continue;
-            Required(suspect.GetComponent<Character>(), $"the suspect '{suspect.GameObject.Path}''s Character").StartShaking();
+            var shaking = suspect.GetComponent<Character>()
+                ?? throw new MissingReferenceException($"{GameObject.Path}: the suspect '{suspect.GameObject.Path}' has no Character to shake.");
+            shaking.StartShaking();
         }
     }
 

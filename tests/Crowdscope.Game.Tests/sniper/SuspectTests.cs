@@ -175,6 +175,24 @@ public sealed class SuspectTests : IDisposable
         Assert.False(Sniper.m_laserGunFX!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_suspect_near_the_rig_without_a_character_is_a_scene_error_reported_once_the_beam_shows()
+    {
+        var tapped = Suspect("tapped", new Vector3(2f, 0f, -14f));
+        var broken = _world.Scene.CreateObject("suspect without a character");
+        broken.Transform.Position = new Vector3(-2f, 0f, -16f);
+        broken.AddComponent<CapsuleCollider>();
+        broken.AddComponent<SusCharacter>();
+        _world.Loop.Step();
+        broken.GetComponent<SusCharacter>()!.ID = tapped.ID + 1;
+
+        Tap(tapped);
+        _world.Seconds(1.05f);
+
+        Assert.True(Sniper.m_laserGunFX!.GameObject.ActiveSelf);
+        Assert.Contains(_world.Loop.Log.Entries, e => e.Message.Contains("'suspect without a character' has no Character to shake"));
+    }
+
     private static void Tap(SusCharacter suspect) => ((IColliderTapHandler)suspect).OnTapped();
 
     private static bool IsShaking(SusCharacter suspect) => suspect.GetComponent<Animator>()!.GetBool("Shaking");
