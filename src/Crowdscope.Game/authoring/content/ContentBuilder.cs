@@ -53,7 +53,9 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
         }
 
         files.Add(Template("fx/GroundHit", FxTemplateBuilder.GroundHit(), []));
-        files.Add(Scene(LevelScene, new PlazaBuilder(random, names).Build()));
+        var entry = LevelInterfaceBuilder.TargetEntry();
+        files.Add(Template(LevelInterfaceBuilder.EntryAddress, entry, []));
+        files.Add(Scene(LevelScene, new PlazaBuilder(random, names) { InterfaceEntry = entry }.Build()));
         files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
         return files;
     }
@@ -64,9 +66,12 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     /// </summary>
     public IReadOnlyList<string> Write(string contentRoot, Action<string>? report = null)
     {
-        var context = DataContext();
+        var files = Build();
+        // Scene data refers to the templates made alongside it by their addresses.
+        var addresses = files.Where(f => !f.IsScene).ToDictionary(f => f.Roots[0], f => TemplateAddress(f.RelativePath));
+        var context = new SceneDataContext(DataContext().Types, null, root => addresses.GetValueOrDefault(root));
         var written = new List<string>();
-        foreach (var file in Build())
+        foreach (var file in files)
         {
             var path = Path.Combine(contentRoot, file.RelativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -95,6 +100,9 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
             report?.Invoke("removed " + Path.GetRelativePath(contentRoot, file).Replace('\\', '/'));
         }
     }
+
+    private static string TemplateAddress(string relativePath) =>
+        relativePath["templates/".Length..^DataFileNames.TemplateSuffix.Length];
 
     private static ContentFile Template(string address, GameObject root, IReadOnlyList<string> labels) =>
         new($"templates/{address}{DataFileNames.TemplateSuffix}", [root], labels, null);

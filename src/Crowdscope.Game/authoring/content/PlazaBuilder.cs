@@ -54,6 +54,9 @@ public sealed class PlazaBuilder
         new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 9, 12),
     ];
 
+    /// <summary>The checklist entry template the level interface makes its entries from; without one the scene has no interface.</summary>
+    public GameObject? InterfaceEntry { get; init; }
+
     /// <summary>Obstacles on the walkable area, as placed so far.</summary>
     public IReadOnlyList<Footprint> Obstacles => _obstacles;
 
@@ -75,7 +78,9 @@ public sealed class PlazaBuilder
             Post(posts, plan);
         var first = Posts[0];
         var rig = new RigBuilder(_materials).Build(first.Position, first.Yaw);
-        return [town, posts, rig];
+        if (InterfaceEntry is null)
+            return [town, posts, rig];
+        return [town, posts, rig, LevelInterfaceBuilder.Build(InterfaceEntry)];
     }
 
     private void Ground(GameObject town)
