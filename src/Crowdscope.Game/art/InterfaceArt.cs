@@ -93,9 +93,13 @@ public sealed class InterfaceArt : DrawnTexture
         var rim = Math.Max(2f, S / 22f);
         IconPainter.RoundedRect(this, new RectF(0.5f, 0.5f, Width - 1f, Height - 1f), radius, Ink);
         IconPainter.RoundedRect(this, new RectF(rim, rim, Width - 2f * rim, Height - 2f * rim), Math.Max(0f, radius - rim), Face);
-        // A soft light along the top edge gives the card some depth.
-        var light = new Color32(255, 255, 255, 34);
-        IconPainter.RoundedRect(this, new RectF(rim * 2f, rim * 1.5f, Width - 4f * rim, Height * 0.42f), Math.Max(0f, radius - 2f * rim), light);
+        // Light fading down from the top edge gives the card some depth.
+        var bands = 6;
+        for (var i = 0; i < bands; i++)
+        {
+            var light = new Color32(255, 255, 255, (byte)(10 - i));
+            IconPainter.RoundedRect(this, new RectF(rim, rim, Width - 2f * rim, (Height - 2f * rim) * (0.5f - i * 0.06f)), Math.Max(0f, radius - rim), light);
+        }
     }
 
     private void Gear()
@@ -204,9 +208,10 @@ public sealed class InterfaceArt : DrawnTexture
     private void Lock()
     {
         var s = S;
-        Arc(new Vector2(s * 0.5f, s * 0.44f), s * 0.15f, 180f, 360f, s * 0.07f, Ink);
-        IconPainter.Line(this, new Vector2(s * 0.35f, s * 0.44f), new Vector2(s * 0.35f, s * 0.5f), s * 0.07f, Ink);
-        IconPainter.Line(this, new Vector2(s * 0.65f, s * 0.44f), new Vector2(s * 0.65f, s * 0.5f), s * 0.07f, Ink);
+        // The shackle: an arch above the body (texture rows grow downwards).
+        Arc(new Vector2(s * 0.5f, s * 0.4f), s * 0.15f, 0f, 180f, s * 0.07f, Ink);
+        IconPainter.Line(this, new Vector2(s * 0.35f, s * 0.4f), new Vector2(s * 0.35f, s * 0.5f), s * 0.07f, Ink);
+        IconPainter.Line(this, new Vector2(s * 0.65f, s * 0.4f), new Vector2(s * 0.65f, s * 0.5f), s * 0.07f, Ink);
         IconPainter.RoundedRect(this, new RectF(s * 0.26f, s * 0.48f, s * 0.48f, s * 0.34f), s * 0.06f, Ink);
         IconPainter.Circle(this, new Vector2(s * 0.5f, s * 0.63f), s * 0.05f, Face);
     }

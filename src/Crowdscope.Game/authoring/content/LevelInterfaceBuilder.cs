@@ -79,7 +79,8 @@ public static class LevelInterfaceBuilder
         entry.ColorNameText = Label(colour, "", 15f, MutedText, TextAlignment.MiddleLeft);
         colour.SetActive(false);
 
-        var done = Element(root, "DoneImg", new Vector2(0f, 1f), new Vector2(34f, 34f), new Vector2(52f, 4f));
+        // The tick sits on the icon's upper right corner.
+        var done = Element(bg, "DoneImg", new Vector2(1f, 1f), new Vector2(34f, 34f), new Vector2(8f, 8f));
         entry.DoneImg = Image(done, Art("tick", InterfaceGlyph.Tick, new Color32(52, 176, 88), Ink, 34, 34), raycast: false);
         done.SetActive(false);
         return root;
@@ -218,14 +219,14 @@ public static class LevelInterfaceBuilder
     {
         var panel = Screen(root, "ScopesPanel");
         ui.m_scopesPanel = panel;
-        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(880f, 430f), new Vector2(0f, -14f));
-        Image(card, Card("panel", 880, 430, PanelFace, PanelRim, 0.06f), raycast: true);
-        Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -12f)), "Vision scopes", 34f, Text, TextAlignment.MiddleCenter, bold: true);
-        Label(Element(card, "Hint", new Vector2(0.5f, 1f), new Vector2(800f, 30f), new Vector2(0f, -58f)), "Each scope shows what plain sight hides. Win missions to unlock more.", 19f, MutedText, TextAlignment.MiddleCenter);
+        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(820f, 430f), new Vector2(0f, -14f));
+        Image(card, Card("panel", 820, 430, PanelFace, PanelRim, 0.06f), raycast: true);
+        Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(760f, 50f), new Vector2(0f, -12f)), "Vision scopes", 34f, Text, TextAlignment.MiddleCenter, bold: true);
+        Label(Element(card, "Hint", new Vector2(0.5f, 1f), new Vector2(760f, 30f), new Vector2(0f, -58f)), "Each scope shows what plain sight hides. Win missions to unlock more.", 19f, MutedText, TextAlignment.MiddleCenter);
 
-        var row = Element(card, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(820f, 240f), new Vector2(0f, 4f));
+        var row = Element(card, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(768f, 240f), new Vector2(0f, 4f));
         var layout = row.AddComponent<UiLayoutGroup>();
-        layout.Spacing = 20f;
+        layout.Spacing = 16f;
         var buttons = Visions.Select(v => VisionButton(row, v.Name, v.Glyph, v.Title)).ToArray();
         (ui.m_itemVisionBtn, ui.m_alienVisionBtn, ui.m_colorVisionBtn, ui.m_tattooVisionBtn) = (buttons[0], buttons[1], buttons[2], buttons[3]);
 
@@ -237,11 +238,11 @@ public static class LevelInterfaceBuilder
 
     private static ScopeUi VisionButton(GameObject row, string name, InterfaceGlyph glyph, string title)
     {
-        var obj = Element(row, name, new Vector2(0.5f, 0.5f), new Vector2(190f, 240f));
+        var obj = Element(row, name, new Vector2(0.5f, 0.5f), new Vector2(180f, 240f));
         var scope = obj.AddComponent<ScopeUi>();
-        scope.m_bgLockedSprite = Card("scope locked", 190, 240, new Color32(52, 56, 66), new Color32(92, 96, 108), 0.1f);
-        scope.m_bgUnlockedSprite = Card("scope unlocked", 190, 240, new Color32(34, 74, 116), ButtonRim, 0.1f);
-        scope.m_bgSelectedSprite = Card("scope selected", 190, 240, new Color32(30, 116, 72), new Color32(150, 236, 160), 0.1f);
+        scope.m_bgLockedSprite = Card("scope locked", 180, 240, new Color32(52, 56, 66), new Color32(92, 96, 108), 0.1f);
+        scope.m_bgUnlockedSprite = Card("scope unlocked", 180, 240, new Color32(34, 74, 116), ButtonRim, 0.1f);
+        scope.m_bgSelectedSprite = Card("scope selected", 180, 240, new Color32(30, 116, 72), new Color32(150, 236, 160), 0.1f);
         scope.m_bg = Image(obj, scope.m_bgLockedSprite, raycast: true);
         scope.m_btn = obj.AddComponent<UiButton>();
         scope.m_btn.TargetGraphic = scope.m_bg;
@@ -251,7 +252,7 @@ public static class LevelInterfaceBuilder
         scope.m_iconLockedSprite = Art("locked scope", InterfaceGlyph.Lock, new Color32(52, 56, 66), new Color32(176, 180, 190), 130, 130);
         scope.m_icon = Image(icon, scope.m_iconLockedSprite, raycast: false);
 
-        var caption = Element(obj, "Title", new Vector2(0.5f, 0f), new Vector2(176f, 70f), new Vector2(0f, 14f));
+        var caption = Element(obj, "Title", new Vector2(0.5f, 0f), new Vector2(168f, 70f), new Vector2(0f, 14f));
         scope.m_titleLockedName = "Locked";
         scope.m_titleUnlockedName = title;
         scope.m_titleSelectedName = title + "\nin use";
@@ -263,21 +264,21 @@ public static class LevelInterfaceBuilder
     {
         var panel = Screen(root, "WinPanel");
         ui.m_winPanel = panel;
-        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(560f, 470f));
-        Image(card, Card("panel", 560, 470, PanelFace, PanelRim, 0.08f), raycast: true);
+        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(560f, 420f));
+        Image(card, Card("panel", 560, 420, PanelFace, PanelRim, 0.08f), raycast: true);
         var title = Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(500f, 60f), new Vector2(0f, -16f)), "Mission complete!", 40f, Text, TextAlignment.MiddleCenter, bold: true);
         title.Color = Gold.ToColor();
 
-        var coins = Element(card, "CoinsWon", new Vector2(0.5f, 1f), new Vector2(300f, 56f), new Vector2(0f, -84f));
+        var coins = Element(card, "CoinsWon", new Vector2(0.5f, 1f), new Vector2(300f, 56f), new Vector2(0f, -78f));
         Label(Element(coins, "Caption", new Vector2(0f, 0.5f), new Vector2(150f, 40f)), "Coins won", 24f, MutedText, TextAlignment.MiddleLeft);
         Image(Element(coins, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(160f, 0f)), Art("coin", InterfaceGlyph.Coin, Gold, GoldRim, 44, 44), raycast: false);
         ui.m_winCoinText = Label(Element(coins, "WinCoinText", new Vector2(0f, 0.5f), new Vector2(90f, 48f), new Vector2(212f, 0f)), "50", 34f, Text, TextAlignment.MiddleLeft, bold: true);
 
-        var prize = Element(card, "PrizePanel", new Vector2(0.5f, 0.5f), new Vector2(440f, 160f), new Vector2(0f, -10f));
-        Image(prize, Card("prize", 440, 160, new Color32(14, 20, 32, 230), PanelRim, 0.12f), raycast: false);
+        var prize = Element(card, "PrizePanel", new Vector2(0.5f, 0.5f), new Vector2(440f, 150f), new Vector2(0f, -12f));
+        Image(prize, Card("prize", 440, 150, new Color32(14, 20, 32, 230), PanelRim, 0.12f), raycast: false);
         ui.m_prizePanel = prize;
         Label(Element(prize, "Caption", new Vector2(0f, 1f), new Vector2(240f, 40f), new Vector2(170f, -26f)), "Next scope", 24f, MutedText, TextAlignment.MiddleLeft);
-        var frame = Element(prize, "PrizeFrame", new Vector2(0f, 0.5f), new Vector2(132f, 132f), new Vector2(16f, 0f));
+        var frame = Element(prize, "PrizeFrame", new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(16f, 0f));
         ui.m_prizeImgTrans = Image(Stretched(frame, "PrizeImgTrans"), null, raycast: false);
         ui.m_prizeImgTrans.Color = new Color(1f, 1f, 1f, 0.28f);
         ui.m_prizeImg = Image(Stretched(frame, "PrizeImg"), null, raycast: false);
@@ -285,10 +286,10 @@ public static class LevelInterfaceBuilder
         ui.m_prizeImg.FillAmount = 0f;
         ui.m_prizePercent = Label(Element(prize, "PrizePercent", new Vector2(0f, 0.5f), new Vector2(200f, 64f), new Vector2(170f, -14f)), "0%", 48f, Text, TextAlignment.MiddleLeft, bold: true);
 
-        var next = Element(card, "NextBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 24f));
+        var next = Element(card, "NextBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 22f));
         ui.m_winNextBtn = Button(next, Card("accent button", 280, 66, AccentFace, AccentRim, 0.32f));
         Label(Stretched(next, "Caption"), "Next mission", 30f, Text, TextAlignment.MiddleCenter, bold: true);
-        var get = Element(card, "GetBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 24f));
+        var get = Element(card, "GetBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 22f));
         ui.m_winGetBtn = Button(get, Card("accent button", 280, 66, new Color32(46, 164, 86), new Color32(170, 240, 180), 0.32f));
         Label(Stretched(get, "Caption"), "Get the new scope!", 28f, Text, TextAlignment.MiddleCenter, bold: true);
         get.SetActive(false);
