@@ -26,7 +26,7 @@ public class BatchWriteTests
         Assert.Equal(before, seenInside);
         var reopened = new PreferenceStore(temp.Path, new GameLog());
         Assert.Equal((150, 3, 3f), (reopened.GetInt("Coins"), reopened.GetInt("Level"), reopened.GetFloat("RotateSpeed")));
-        Assert.False(File.Exists(AtomicFile.TempPathFor(prefs.Path)));
+        Assert.Equal([prefs.Path], Directory.GetFiles(temp.Path));
     }
 
     [Fact]
