@@ -191,6 +191,21 @@ public class ChecklistTests
     }
 
     [Fact]
+    public void Every_colour_accessory_of_the_content_is_named_by_the_colour_it_is_made_in()
+    {
+        var coloured = GameContent.ItemTemplates.Where(t => t.Entry.Address.StartsWith("color/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(coloured);
+        var words = new[] { "Red", "Blue", "Green", "Yellow", "Purple", "Orange", "Pink", "Teal", "Cyan" };
+        foreach (var (entry, item) in coloured)
+        {
+            var made = words.Single(w => entry.Address.EndsWith(w, StringComparison.Ordinal));
+            var color = ColorNames.ColorOf(item);
+            Assert.True(color is not null, entry.Address);
+            Assert.True((made == "Cyan" ? "Sky blue" : made) == ColorNames.Of(color.Value), $"{entry.Address}: {ColorNames.Of(color.Value)} ({color.Value.ToHex()})");
+        }
+    }
+
+    [Fact]
     public void Every_garment_colour_has_a_name_of_its_own()
     {
         var names = Paints.GarmentColors.Select(ColorNames.Of).ToList();
