@@ -292,6 +292,9 @@ public static class LevelInterfaceBuilder
         var get = Element(card, "GetBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 22f));
         ui.m_winGetBtn = Button(get, Card("accent button", 280, 66, new Color32(46, 164, 86), new Color32(170, 240, 180), 0.32f));
         Label(Stretched(get, "Caption"), "Get the new scope!", 25f, Text, TextAlignment.MiddleCenter, bold: true);
+        // Shown with the get button, where the percent stood beside the prize's picture.
+        var note = Element(get, "UnlockedNote", Vector2.Zero, new Vector2(250f, 64f), new Vector2(56f, 112f));
+        Label(note, "Unlocked!", 40f, new Color(0.55f, 0.95f, 0.6f), TextAlignment.MiddleLeft, bold: true);
         get.SetActive(false);
         panel.SetActive(false);
     }
