@@ -166,6 +166,11 @@ public static class LevelInterfaceBuilder
     {
         var panel = Screen(menu, "SettingPanel");
         ui.m_settingPanel = panel;
+        // A press on the dim around the card closes the panel; the dim keeps its shade meanwhile.
+        var outside = panel.AddComponent<UiButton>();
+        outside.HoverColor = Color.White;
+        outside.PressedColor = Color.White;
+        ui.m_settingOutsideBtn = outside;
         var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 420f));
         Image(card, Card("panel", 480, 420, PanelFace, PanelRim, 0.08f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
