@@ -97,6 +97,7 @@ public static class WindowRunner
             }
 
             window.Present(drawer.Frame, shake.Advance(deltaTime));
+            session.NoteFrameDone();
             if (session.TimeIsUp)
                 break;
         }

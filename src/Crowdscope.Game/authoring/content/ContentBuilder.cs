@@ -18,6 +18,7 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     public const int DefaultSeed = 20240611;
     public const string LevelScene = "Plaza";
     public const string PreviewScene = "preview";
+    public const string GroundHitAddress = "fx/GroundHit";
 
     /// <summary>The types data files of the game are read and written with.</summary>
     public static SceneDataContext DataContext() => new(new ComponentTypeRegistry(typeof(Item).Assembly));
@@ -52,10 +53,12 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
             files.Add(Template($"aliens/{name}", root, [ContentLabels.Aliens]));
         }
 
-        files.Add(Template("fx/GroundHit", FxTemplateBuilder.GroundHit(), []));
+        var groundHit = FxTemplateBuilder.GroundHit();
+        files.Add(Template(GroundHitAddress, groundHit, []));
+        files.Add(Template("fx/Bullet", FxTemplateBuilder.Bullet(), []));
         var entry = LevelInterfaceBuilder.TargetEntry();
         files.Add(Template(LevelInterfaceBuilder.EntryAddress, entry, []));
-        files.Add(Scene(LevelScene, new PlazaBuilder(random, names) { InterfaceEntry = entry }.Build()));
+        files.Add(Scene(LevelScene, new PlazaBuilder(random, names, groundHit) { InterfaceEntry = entry }.Build()));
         files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
         return files;
     }
@@ -67,9 +70,7 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     public IReadOnlyList<string> Write(string contentRoot, Action<string>? report = null)
     {
         var files = Build();
-        // Scene data refers to the templates made alongside it by their addresses.
-        var addresses = files.Where(f => !f.IsScene).ToDictionary(f => f.Roots[0], f => TemplateAddress(f.RelativePath));
-        var context = new SceneDataContext(DataContext().Types, null, root => addresses.GetValueOrDefault(root));
+        var context = DataContext(files);
         var written = new List<string>();
         foreach (var file in files)
         {
@@ -86,6 +87,15 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
         return written;
     }
 
+    /// <summary>The data context for writing these files: scenes refer to the templates among them by address.</summary>
+    private static SceneDataContext DataContext(IReadOnlyList<ContentFile> files)
+    {
+        var addresses = new Dictionary<GameObject, string>(ReferenceEqualityComparer.Instance);
+        foreach (var file in files.Where(f => !f.IsScene))
+            addresses[file.Roots[0]] = file.RelativePath["templates/".Length..^DataFileNames.TemplateSuffix.Length];
+        return new SceneDataContext(new ComponentTypeRegistry(typeof(Item).Assembly), null, o => addresses.GetValueOrDefault(o));
+    }
+
     private static void RemoveStale(string contentRoot, List<string> written, Action<string>? report)
     {
         var templates = Path.Combine(contentRoot, "templates");
@@ -100,9 +110,6 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
             report?.Invoke("removed " + Path.GetRelativePath(contentRoot, file).Replace('\\', '/'));
         }
     }
-
-    private static string TemplateAddress(string relativePath) =>
-        relativePath["templates/".Length..^DataFileNames.TemplateSuffix.Length];
 
     private static ContentFile Template(string address, GameObject root, IReadOnlyList<string> labels) =>
         new($"templates/{address}{DataFileNames.TemplateSuffix}", [root], labels, null);
