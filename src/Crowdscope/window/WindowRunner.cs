@@ -1,3 +1,4 @@
+using Crowdscope.Game;
 using Raylib_cs;
 
 namespace Crowdscope;
@@ -58,6 +59,8 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
+        fullscreen.Start();
         session.LoadFirstScene();
         while (!stop.Requested && !window.CloseRequested)
         {
@@ -66,8 +69,7 @@ public static class WindowRunner
             if (!replaying)
             {
                 FollowWindowSize(window, loop.Screen);
-                if (keys.FullscreenPressed)
-                    window.ToggleFullscreen();
+                fullscreen.Follow(keys.FullscreenPressed);
                 input.Feed(loop.Screen.Height);
             }
             else
