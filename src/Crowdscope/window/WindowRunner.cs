@@ -4,8 +4,8 @@ namespace Crowdscope;
 
 /// <summary>
 /// Runs the game in a window: each frame it follows the window's size, feeds the input, steps
-/// the loop (which draws through the scene drawer), saves the screenshots that are due and shows
-/// the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
+/// the loop (which draws through the scene drawer straight onto the window), saves the screenshots
+/// that are due and shows the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
 /// when --screenshot is given so that the picture is reproducible.
 /// </summary>
 public static class WindowRunner
@@ -64,6 +64,10 @@ public static class WindowRunner
                 window.ToggleFullscreen();
             input.Feed(loop.Screen.Height);
             var deltaTime = clock.Next(Raylib.GetFrameTime());
+            // The picture is drawn straight onto the window, unless the screen shakes.
+            var shakeOffset = shake.Advance(deltaTime);
+            drawer.Offscreen = shakeOffset != System.Numerics.Vector2.Zero;
+            Raylib.BeginDrawing();
             loop.Step(deltaTime);
             player?.Update(session.Audio);
 
@@ -72,8 +76,9 @@ public static class WindowRunner
             if (!screenshotDone && loop.Time.GameTime >= options.EffectiveScreenshotAt - 1e-9)
             {
                 screenshotDone = true;
-                if (!Screenshots.TryWrite(drawer.Frame, options.Screenshot!, out var why))
+                if (!Screenshots.TryWrite(drawer, options.Screenshot!, out var why))
                 {
+                    Raylib.EndDrawing();
                     log.Error($"screenshot failed: {why}");
                     error.WriteLine($"crowdscope: screenshot failed: {why}");
                     return ExitCodes.Failure;
@@ -82,7 +87,9 @@ public static class WindowRunner
                 log.Info($"screenshot at {loop.Time.GameTime:0.###} s: {options.Screenshot}");
             }
 
-            window.Present(drawer.Frame, shake.Advance(deltaTime));
+            if (drawer.DrewOffscreen)
+                drawer.PresentOffscreen(shakeOffset);
+            Raylib.EndDrawing();
             if (session.TimeIsUp)
                 break;
         }
@@ -102,7 +109,7 @@ public static class WindowRunner
     {
         var path = screenshots.NextFreePath();
         screenshots.DiscardRaylibCopy();
-        if (Screenshots.TryWrite(drawer.Frame, path, out var why))
+        if (Screenshots.TryWrite(drawer, path, out var why))
             log.Info($"screenshot: {path}");
         else
             log.Warning($"screenshot failed: {why}");
