@@ -14,5 +14,6 @@ public static class Subcommands
         var author = AuthorCommands.Build();
         author.Subcommands.Add(ShowcaseCommand.Build(run));
         root.Subcommands.Add(author);
+        root.Subcommands.Add(BenchCommands.Build());
     }
 }

@@ -11,15 +11,21 @@ namespace Crowdscope;
 /// Turns the scene's cameras into the frame's passes. Each camera gets the merged scenery and the
 /// other renderers on its layers whose bounds meet its view; a camera whose texture the interface
 /// shows only in part (the scope) is narrowed to that part, both its view and its pixels. Opaque
-/// surfaces go in state order, blended ones far to near. A greyscale effect is done by the
+/// surfaces go near to far, blended ones far to near. A greyscale effect is done by the
 /// surfaces' own program, so it costs no extra pass, except for a camera that draws over its
 /// target, which still goes through a scratch image.
 /// </summary>
 public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, ScratchTargets scratch)
 {
-    private static readonly Comparison<SurfaceDraw> ByState = (a, b) =>
+    /// <summary>
+    /// Opaque surfaces by program, then near to far: what lies behind a drawn surface then fails
+    /// the depth test before it is shaded, which is most of the cost of a software rasterizer.
+    /// </summary>
+    private static readonly Comparison<SurfaceDraw> NearToFar = (a, b) =>
     {
-        var c = SurfaceDraw.CompareState(a, b);
+        var c = a.Program.CompareTo(b.Program);
+        if (c == 0)
+            c = a.SortDepth.CompareTo(b.SortDepth);
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     };
 
@@ -122,7 +128,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             if (!camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
                 continue;
             foreach (var (mesh, material) in batch.Parts)
-                AddSurface(pass, mesh, 0, Matrix4x4.Identity, material, view, ref order);
+                AddSurface(pass, mesh, 0, Matrix4x4.Identity, mesh.Bounds.Center, material, view, ref order);
         }
 
         for (var i = 0; i < _draws.Count; i++)
@@ -130,10 +136,10 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             var draw = _draws[i];
             if (!camera.DrawsLayer(_drawLayers[i]) || !frustum.Intersects(draw.Mesh.Bounds, draw.World))
                 continue;
-            AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, draw.Material, view, ref order);
+            AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, Vector3.Transform(draw.Mesh.Bounds.Center, draw.World), draw.Material, view, ref order);
         }
 
-        pass.Opaque.Sort(ByState);
+        pass.Opaque.Sort(NearToFar);
         pass.Blended.Sort(FarToNear);
         AddLines(pass, camera);
     }
@@ -177,7 +183,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         return new Engine.Color(c.R + (l - c.R) * amount, c.G + (l - c.G) * amount, c.B + (l - c.B) * amount, c.A);
     }
 
-    private void AddSurface(FramePass pass, Mesh mesh, int subMesh, Matrix4x4 world, Material material, Matrix4x4 view, ref int order)
+    private void AddSurface(FramePass pass, Mesh mesh, int subMesh, Matrix4x4 world, Vector3 centre, Material material, Matrix4x4 view, ref int order)
     {
         var chunks = meshes.Get(mesh, subMesh);
         if (chunks.Count == 0)
@@ -199,7 +205,8 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             Texture = material.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault(),
             World = world,
             Mirrored = world.GetDeterminant() < 0f,
-            SortDepth = blended ? Vector3.Transform(world.Translation, view).Z : 0f,
+            // Blended surfaces sort by their origin, as they always have; opaque ones by the middle of their bounds.
+            SortDepth = Vector3.Transform(blended ? world.Translation : centre, view).Z,
         };
         var list = blended ? pass.Blended : pass.Opaque;
         for (var i = 0; i < chunks.Count; i++)

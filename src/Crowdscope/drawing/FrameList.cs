@@ -49,28 +49,6 @@ public struct SurfaceDraw
 
     /// <summary>View depth of a blended surface, for drawing far to near.</summary>
     public float SortDepth;
-
-    /// <summary>Orders opaque surfaces by program, then texture, then colour, so that state changes least.</summary>
-    public static int CompareState(SurfaceDraw a, SurfaceDraw b)
-    {
-        var c = a.Program.CompareTo(b.Program);
-        if (c != 0)
-            return c;
-        c = a.Texture.CompareTo(b.Texture);
-        if (c != 0)
-            return c;
-        c = a.Shading.CompareTo(b.Shading);
-        if (c != 0)
-            return c;
-        c = a.Color.X.CompareTo(b.Color.X);
-        if (c != 0)
-            return c;
-        c = a.Color.Y.CompareTo(b.Color.Y);
-        if (c != 0)
-            return c;
-        c = a.Color.Z.CompareTo(b.Color.Z);
-        return c != 0 ? c : a.Color.W.CompareTo(b.Color.W);
-    }
 }
 
 /// <summary>A line strip of a pass: its colour and its triangles' corners in <see cref="FramePass.LineVertices"/>.</summary>
@@ -78,7 +56,7 @@ public readonly record struct LineDraw(Color32 Color, int First, int Count);
 
 /// <summary>
 /// What one camera draws this frame, ready for the GPU: its target, the part of it drawn (a
-/// scissor), the clear, the matrices and light, and its surfaces (opaque ones in state order,
+/// scissor), the clear, the matrices and light, and its surfaces (opaque ones by program and near to far,
 /// blended ones far to near) and lines. A pass through a scratch image is laid onto its target
 /// afterwards (a camera that draws over the target with its own greyscale).
 /// </summary>
@@ -116,6 +94,19 @@ public sealed class FramePass
     public readonly List<Vector3> LineVertices = new();
 
     public int DrawCalls => Opaque.Count + Blended.Count + Lines.Count;
+
+    public int Triangles
+    {
+        get
+        {
+            var n = LineVertices.Count / 3;
+            foreach (var d in Opaque)
+                n += d.IndexCount / 3;
+            foreach (var d in Blended)
+                n += d.IndexCount / 3;
+            return n;
+        }
+    }
 
     public void Reset()
     {
@@ -169,6 +160,17 @@ public sealed class FrameList
         Count = 0;
         ClearScreen = false;
         Interface = null;
+    }
+
+    public int Triangles
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < Count; i++)
+                n += _passes[i].Triangles;
+            return n;
+        }
     }
 
     /// <summary>Surface and line draws of every pass.</summary>

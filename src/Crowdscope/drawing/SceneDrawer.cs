@@ -76,6 +76,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         Play(_list);
     }
 
+
     /// <summary>Plays a built frame: its passes, then its interface over the screen.</summary>
     public void Play(FrameList list)
     {

@@ -19,7 +19,7 @@ public sealed class StaticScenery
     public const int FramesAtRest = 20;
 
     /// <summary>Edge of the patches of ground merged together, in world units.</summary>
-    public const float PatchSize = 24f;
+    public const float PatchSize = 40f;
 
     private readonly Dictionary<Renderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneryBatch> _batches = new();
