@@ -45,7 +45,7 @@ public static class BenchCommands
         };
         command.Validators.Add(result =>
         {
-            if (result.GetValue(run.Seconds) is { } s && s < 1.5)
+            if (SecondsOrNull(result, run.Seconds) is { } s && s < 1.5)
                 result.AddError("--seconds must be at least 1.5: the first second is warm-up.");
         });
         command.SetAction(result => FrameBench.Run(
@@ -60,6 +60,19 @@ public static class BenchCommands
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error));
         return command;
+    }
+
+    /// <summary>The value, or null when the option's own value was bad (that error is reported already).</summary>
+    private static double? SecondsOrNull(CommandResult command, Option<double?> option)
+    {
+        try
+        {
+            return command.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static int ParsePost(ArgumentResult r)

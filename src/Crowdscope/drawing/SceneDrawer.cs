@@ -27,6 +27,14 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     private RenderTexture2D _frame;
     private bool _hasFrame;
 
+    /// <summary>
+    /// Set to 1, every camera draws its whole view and nothing is merged: the plain way, against
+    /// which the tests hold the pictures of the cheap one.
+    /// </summary>
+    public const string PlainDrawingVariable = "CROWDSCOPE_PLAIN_DRAWING";
+
+    private readonly bool _plain = Environment.GetEnvironmentVariable(PlainDrawingVariable) == "1";
+
     public SceneDrawer(GameLog log)
     {
         _shaders = new SurfaceShaders(log);
@@ -64,10 +72,14 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         _meshes.BeginFrame();
         _textures.BeginFrame();
         var ui = UiWorld.Of(scene, new ScreenInfo { Width = Math.Max(1, screen.Width), Height = Math.Max(1, screen.Height) });
-        _regions.Update(ui);
         var world = RenderWorld.Of(scene);
         world.PrepareFrame(screen);
-        _scenery.Update(world);
+        if (!_plain)
+        {
+            _regions.Update(ui);
+            _scenery.Update(world);
+        }
+
         _builder.Build(world, _scenery, _regions, screen, _list);
         _list.Interface = ui;
 

@@ -28,7 +28,7 @@ public static class CrowdscopeProcess
         return Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
     }
 
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120)
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = DotnetHost();
         var start = new ProcessStartInfo
@@ -62,6 +62,8 @@ public static class CrowdscopeProcess
 
         // Software GL is what a virtual X server can offer; it is also steady from machine to machine.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
