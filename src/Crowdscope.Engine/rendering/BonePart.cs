@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Crowdscope.Engine;
 
@@ -12,7 +11,7 @@ namespace Crowdscope.Engine;
 public sealed class BonePart
 {
     private MeshSource? _source;
-    [JsonIgnore]
+    [NonSerialized]
     private Mesh? _mesh;
 
     /// <summary>The bone the part follows; null means the renderer's root.</summary>
@@ -28,19 +27,29 @@ public sealed class BonePart
         }
     }
 
-    /// <summary>The part's mesh: the assigned one, else the one the description gives.</summary>
-    [JsonIgnore]
+    /// <summary>
+    /// The part's mesh: the assigned one, else the one the description gives, made on first use
+    /// through the <see cref="MeshLibrary"/> of the loop its renderer (or bone) is in; null while
+    /// neither is in a scene. A mesh made in code is run-time state: never written to a file and
+    /// not carried over to copies.
+    /// </summary>
     public Mesh? Mesh
     {
         get
         {
-            if (_mesh is null && _source is not null)
-                _mesh = MeshLibrary.Shared.Resolve(_source, Bone?.GameObject.Scene?.Loop.Log);
+            if (_mesh is null && _source is not null && Loop is { } loop)
+                _mesh = loop.Services.Get<MeshLibrary>().Resolve(_source, loop.Log);
             return _mesh;
         }
 
         set => _mesh = value;
     }
+
+    /// <summary>The renderer whose part this is; set by the renderer, not stored or copied.</summary>
+    [field: NonSerialized]
+    internal SkinnedMeshRenderer? Owner { get; set; }
+
+    private GameLoop? Loop => Owner?.GameObjectOrNull?.Scene?.Loop ?? Bone?.GameObject.Scene?.Loop;
 
     public Vector3 Offset { get; set; }
 
@@ -52,7 +61,6 @@ public sealed class BonePart
     public int MaterialSlot { get; set; }
 
     /// <summary>The part's pose in its bone's space (row-vector form).</summary>
-    [JsonIgnore]
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(Rotation)) * Matrix4x4.CreateTranslation(Offset);
 }

@@ -17,7 +17,7 @@ public sealed class RunCommandOptions
     {
         HelpName = "N",
         Description = "Seed of the run's random numbers (default: a fresh seed, printed in the log).",
-        CustomParser = ParseInt,
+        CustomParser = OptionParsers.ParseInt,
     };
 
     public Option<bool> Headless { get; } = new("--headless")
@@ -29,7 +29,7 @@ public sealed class RunCommandOptions
     {
         HelpName = "S",
         Description = "Quit after S seconds of game time.",
-        CustomParser = r => ParseSeconds(r, allowZero: false),
+        CustomParser = r => OptionParsers.ParseSeconds(r, allowZero: false),
     };
 
     public Option<string?> Screenshot { get; } = new("--screenshot")
@@ -42,7 +42,7 @@ public sealed class RunCommandOptions
     {
         HelpName = "S",
         Description = "Game time of the screenshot in seconds (default: the end of --seconds, else 1).",
-        CustomParser = r => ParseSeconds(r, allowZero: true),
+        CustomParser = r => OptionParsers.ParseSeconds(r, allowZero: true),
     };
 
     public Option<ScreenSize?> Size { get; } = new("--size")
@@ -69,14 +69,27 @@ public sealed class RunCommandOptions
         Description = "Also write the log to FILE.",
     };
 
+    public Option<string?> Record { get; } = new("--record")
+    {
+        HelpName = "FILE",
+        Description = "Write every input event of the run, with its frame, to FILE (frames are fixed 1/60 s steps then).",
+    };
+
+    public Option<string?> Replay { get; } = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "Play the input of a --record FILE back at the same frames, with its seed and size; the run ends where the recording does.",
+    };
+
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay];
 
     public void AddTo(Command command)
     {
         foreach (var option in All)
             command.Options.Add(option);
         Scene.Validators.Add(RequireExistingFile);
+        DataDir.Validators.Add(RequireNonEmpty);
         command.Validators.Add(CheckCombinations);
     }
 
@@ -92,6 +105,8 @@ public sealed class RunCommandOptions
         Fullscreen = result.GetValue(Fullscreen),
         Scene = result.GetValue(Scene),
         LogFile = result.GetValue(Log),
+        Record = result.GetValue(Record),
+        Replay = result.GetValue(Replay),
     };
 
     private void CheckCombinations(CommandResult command)
@@ -105,6 +120,14 @@ public sealed class RunCommandOptions
             command.AddError("--screenshot-at needs --screenshot FILE.");
         if (screenshot is not null && ValueOrNull(command, Headless))
             command.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        var record = ValueOrNull(command, Record);
+        var replay = ValueOrNull(command, Replay);
+        if (record is not null && string.IsNullOrWhiteSpace(record))
+            command.AddError("--record needs a file name.");
+        if (replay is not null && string.IsNullOrWhiteSpace(replay))
+            command.AddError("--replay needs a file name.");
+        if (record is not null && replay is not null && SamePath(record, replay))
+            command.AddError("--record and --replay name the same file; the recording would be overwritten.");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
     }
@@ -122,40 +145,32 @@ public sealed class RunCommandOptions
         }
     }
 
+    private static bool SamePath(string a, string b)
+    {
+        try
+        {
+            return Path.GetFullPath(a) == Path.GetFullPath(b);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
     private static void RequireExistingFile(OptionResult result)
     {
         if (result.Tokens.Count == 0)
             return;
         var path = result.Tokens[0].Value;
         if (!File.Exists(path))
-            result.AddError($"Scene file '{path}' does not exist.");
+            result.AddError($"Scene file '{Engine.Excerpt.Of(path, 200)}' does not exist.");
     }
 
-    private static int? ParseInt(ArgumentResult r)
+    // An empty value (often an unset shell variable) must not quietly mean the default directory.
+    private static void RequireNonEmpty(OptionResult result)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            return v;
-        r.AddError($"'{text}' is not a whole number (for {OptionName(r)}).");
-        return null;
-    }
-
-    private static double? ParseSeconds(ArgumentResult r, bool allowZero)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-        {
-            r.AddError($"'{text}' is not a number of seconds (for {OptionName(r)}).");
-            return null;
-        }
-
-        if (v < 0 || (!allowZero && v == 0))
-        {
-            r.AddError($"{OptionName(r)} must be {(allowZero ? "zero or more" : "more than zero")} seconds, not {text}.");
-            return null;
-        }
-
-        return v;
+        if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+            result.AddError($"{result.Option.Name} needs a directory, not an empty value.");
     }
 
     private static ScreenSize? ParseSize(ArgumentResult r)
@@ -166,9 +181,6 @@ public sealed class RunCommandOptions
         r.AddError(error);
         return null;
     }
-
-    private static string OptionName(ArgumentResult r) =>
-        r.Parent is OptionResult o ? o.Option.Name : "the option";
 
     private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
 }

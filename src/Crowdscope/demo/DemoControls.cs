@@ -5,8 +5,8 @@ namespace Crowdscope;
 
 /// <summary>
 /// The demo's sniper controls, reached the way the game's are: a press on the aiming area zooms,
-/// a drag aims (pixels, y up), the release shoots; the right mouse button (the shoot control) holds
-/// to zoom and releases to shoot; Esc shows or hides a settings note. A shot pops the haptics (the
+/// a drag aims (pixels, y up), the release shoots; the aiming area is also the bound shoot control, so
+/// the right mouse button and Space press it too; Esc shows or hides a settings note. A shot pops the haptics (the
 /// picture shakes) and plays a sound, then the rifle reloads for a second.
 /// </summary>
 public sealed class DemoControls : Component
@@ -63,7 +63,6 @@ public sealed class DemoControls : Component
         if (_router is null)
             return;
         _router.KeyPressed += OnKeyPressed;
-        _router.KeyReleased += OnKeyReleased;
     }
 
     protected override void OnDisable()
@@ -71,7 +70,6 @@ public sealed class DemoControls : Component
         if (_router is null)
             return;
         _router.KeyPressed -= OnKeyPressed;
-        _router.KeyReleased -= OnKeyReleased;
         _router = null;
     }
 
@@ -94,16 +92,8 @@ public sealed class DemoControls : Component
 
     private void OnKeyPressed(Key key)
     {
-        if (key == Key.ShootControl)
-            _zooming = true;
-        else if (key == Key.Escape && SettingsNote is not null)
+        if (key == Key.Escape && SettingsNote is not null)
             SettingsNote.SetActive(!SettingsNote.ActiveSelf);
-    }
-
-    private void OnKeyReleased(Key key)
-    {
-        if (key == Key.ShootControl)
-            Shoot();
     }
 
     private void Shoot()

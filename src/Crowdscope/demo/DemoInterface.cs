@@ -43,6 +43,8 @@ public static class DemoInterface
         var controls = area.GameObject.AddComponent<DemoControls>();
         controls.MainCamera = main;
         controls.ScopeCamera = scope;
+        // The whole area is the shoot control too: the right mouse button and Space press it.
+        area.GameObject.AddComponent<UiBinding>().Control = UiBinding.Shoot;
         var trigger = area.GameObject.AddComponent<UiTrigger>();
         trigger.PointerDown.Calls.Add(new UiCall(controls, nameof(DemoControls.HoldDown)));
         trigger.Drag.Calls.Add(new UiCall(controls, nameof(DemoControls.OnDrag)));

@@ -35,8 +35,13 @@ public sealed class GameSession
 
     public GameLog Log => Loop.Log;
 
-    /// <summary>True once the run has had all the game time --seconds gave it.</summary>
-    public bool TimeIsUp => Options.Seconds is { } s && Loop.Time.GameTime >= s - 1e-9;
+    /// <summary>True once the run has had all the game time --seconds gave it, or its replay is over.</summary>
+    public bool TimeIsUp => (Options.Seconds is { } s && Loop.Time.GameTime >= s - 1e-9) || Replayer?.IsOver == true;
+
+    /// <summary>Feeds the --replay recording, when there is one; the player's own input is not fed then.</summary>
+    public InputReplayer? Replayer { get; private set; }
+
+    public void StartReplay(InputRecording recording) => Replayer = new InputReplayer(Loop, recording);
 
     public InputQueue Input => Loop.Services.Get<InputQueue>();
 

@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!DisplayProbe.CanOpenWindow(out reason))
             return null;
+        XDisplayGuard.Install();
         // Benchmarks open it without vsync, to time the frame rather than the display.
         Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, "Crowdscope");
@@ -58,6 +59,7 @@ public sealed class DesktopWindow : IDisposable
         if (!_open)
             return;
         _open = false;
+        MouseButtonHook.Forget();
         Raylib.CloseWindow();
     }
 }

@@ -40,6 +40,8 @@ public static class WindowRunner
             return ExitCodes.Failure;
         }
 
+        if (!MouseButtonHook.TryInstall(out var noHook))
+            log.Info($"mouse clicks shorter than a frame may be missed here ({noHook})");
         using var audio = AudioOutput.Open(log);
         using var player = audio.IsAvailable ? new AudioPlayer() : null;
         using var drawer = new SceneDrawer(log);
@@ -50,19 +52,31 @@ public static class WindowRunner
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
         var screenshots = new Screenshots(session.DataDir);
-        var clock = new FrameClock(fixedStep: options.Screenshot is not null);
+        var clock = new FrameClock(fixedStep: options.FixedFrames);
+        var replaying = session.Replayer is not null;
         var screenshotDone = options.Screenshot is null;
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var heap = new NativeHeap();
+        loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
         session.LoadFirstScene();
         while (!stop.Requested && !window.CloseRequested)
         {
-            FollowWindowSize(window, loop.Screen);
             keys.Read();
-            if (keys.FullscreenPressed)
-                window.ToggleFullscreen();
-            input.Feed(loop.Screen.Height);
+            // A replay plays the recorded screen sizes and input; the window only shows it.
+            if (!replaying)
+            {
+                FollowWindowSize(window, loop.Screen);
+                if (keys.FullscreenPressed)
+                    window.ToggleFullscreen();
+                input.Feed(loop.Screen.Height);
+            }
+            else
+            {
+                WindowInput.Discard();
+            }
+
             var deltaTime = clock.Next(Raylib.GetFrameTime());
             // The picture is drawn straight onto the window, unless the screen shakes.
             var shakeOffset = shake.Advance(deltaTime);
@@ -90,6 +104,7 @@ public static class WindowRunner
             if (drawer.DrewOffscreen)
                 drawer.PresentOffscreen(shakeOffset);
             Raylib.EndDrawing();
+            heap.AfterFrame(loop.Time.FrameCount);
             if (session.TimeIsUp)
                 break;
         }

@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --screenshot-at 5 --seconds 4", "after the end of the run")]
     [InlineData("--scene /no/such/scene.json", "does not exist")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--data-dir ", "--data-dir needs a directory, not an empty value")]
+    [InlineData("--record run.jsonl --replay ./run.jsonl", "name the same file")]
     public void A_bad_option_or_value_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var ran = false;
@@ -32,6 +34,22 @@ public sealed class CommandLineTests
         Assert.Contains("Usage:", error.ToString());
     }
 
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--seconds")]
+    [InlineData("--size")]
+    public void A_bad_value_of_a_hundred_thousand_digits_is_quoted_cut_short(string option)
+    {
+        var error = new StringWriter();
+        var huge = "1" + new string('0', 100_000);
+
+        var code = CrowdscopeCommand.Run([option, huge + "x"], _ => 0, new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("(100,002 characters)", error.ToString());
+        Assert.DoesNotContain(new string('0', 1000), error.ToString());
+    }
+
     [Fact]
     public void Every_option_reaches_the_run()
     {
@@ -42,7 +60,7 @@ public sealed class CommandLineTests
         var args = new[]
         {
             "--data-dir", dir.Path, "--seed", "-42", "--seconds", "2.5", "--screenshot", "s.png", "--screenshot-at", "1.25",
-            "--size", "640x360", "--fullscreen", "--scene", scene, "--log", "run.log",
+            "--size", "640x360", "--fullscreen", "--scene", scene, "--log", "run.log", "--record", "in.jsonl", "--replay", "old.jsonl",
         };
 
         var code = CrowdscopeCommand.Run(args, o => { got = o; return 0; }, new StringWriter(), new StringWriter());
@@ -60,6 +78,8 @@ public sealed class CommandLineTests
                 Fullscreen = true,
                 Scene = scene,
                 LogFile = "run.log",
+                Record = "in.jsonl",
+                Replay = "old.jsonl",
             },
             got);
     }

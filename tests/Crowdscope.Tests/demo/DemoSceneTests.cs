@@ -88,11 +88,11 @@ public sealed class DemoSceneTests
     public void The_right_mouse_button_holds_to_zoom_and_releases_to_shoot()
     {
         using var demo = new DemoRun();
-        demo.Session.Input.KeyDown(Key.ShootControl);
+        demo.Session.Input.KeyDown(Key.MouseRight);
         demo.Steps(30);
         Assert.True(demo.MainCamera.FieldOfView < 30f);
         Assert.Equal(0, demo.Session.Haptics.PopCount);
-        demo.Session.Input.KeyUp(Key.ShootControl);
+        demo.Session.Input.KeyUp(Key.MouseRight);
         demo.Steps(1);
         Assert.Equal(1, demo.Session.Haptics.PopCount);
     }

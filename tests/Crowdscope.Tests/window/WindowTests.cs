@@ -75,6 +75,39 @@ public sealed class WindowTests(DemoScreenshots shots)
         Assert.Empty(PixelStats.Where(image, PixelStats.IsMagenta));
     }
 
+    [WindowFact]
+    public void A_display_without_opengl_exits_1_with_the_clear_message_instead_of_crashing()
+    {
+        using var dir = new TempDirectory();
+        var result = CrowdscopeProcess.Run(["--seconds", "1", "--data-dir", dir.Path], underXvfb: true, xvfbArgs: ["-extension", "GLX"]);
+
+        Assert.True(result.ExitCode == ExitCodes.Failure, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Contains("cannot open a window", result.Error);
+        Assert.Contains("OpenGL", result.Error);
+    }
+
+    [WindowFact]
+    public void A_display_that_goes_away_under_the_window_ends_the_run_with_exit_1_and_the_clear_message()
+    {
+        using var dir = new TempDirectory();
+        var server = XvfbServer.Start();
+        using var game = CrowdscopeProcess.Start(["--seconds", "120", "--data-dir", dir.Path], server.Display);
+        string? line;
+        while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains("info: window "))
+        {
+        }
+
+        Assert.NotNull(line);
+        var rest = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        server.Dispose();
+
+        Assert.True(game.WaitForExit(30_000), "the game did not end when its display went away");
+        Assert.Equal(ExitCodes.Failure, game.ExitCode);
+        Assert.Contains("the connection to the X display", error.Result);
+        Assert.DoesNotContain("ended after", rest.Result);
+    }
+
     private static void AssertHiddenBarOnlyInScope(PngImage image, Vector2 center, float radius)
     {
         var inside = PixelStats.Inside(image, center, radius - 3, PixelStats.IsMagenta);
