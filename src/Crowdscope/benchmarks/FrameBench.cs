@@ -36,7 +36,9 @@ public sealed record FrameBenchResult(
     double ResidentAtStartMb,
     double ResidentAtEndMb,
     int MergedRenderers,
-    int MergedMeshes)
+    int MergedMeshes,
+    double GameAllocatedKb,
+    double RawAllocatedKb)
 {
     public double Ratio => Raw.Median > 0 ? Game.Median / Raw.Median : double.NaN;
 }
@@ -101,7 +103,8 @@ public static class FrameBench
                 if (result is null)
                     return ExitCodes.Failure;
                 output.WriteLine(Format(result));
-                output.WriteLine($"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes");
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
             }
 
             output.WriteLine($"peak resident memory {PeakResidentMb():0} MB; managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB");
@@ -145,20 +148,27 @@ public static class FrameBench
         var game = new double[Math.Max(1, total - warmUp)];
         var raw = new double[game.Length];
         var measured = 0;
+        long gameBytes = 0, rawBytes = 0;
         double residentAtStart = 0;
         for (var frame = 0; frame < total; frame++)
         {
             if (frame == warmUp)
                 residentAtStart = ResidentMb();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             loop.Step(GameSession.FixedStep);
             Raylib.EndDrawing();
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var afterGame = GC.GetAllocatedBytesForCurrentThread();
             heap.AfterFrame(frame);
             if (frame < warmUp)
                 continue;
-            game[measured] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            game[measured] = elapsed;
+            gameBytes += afterGame - allocated;
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             raw[measured] = Replay(drawer, drawer.LastFrame);
+            rawBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             measured++;
         }
 
@@ -177,7 +187,8 @@ public static class FrameBench
         loop.LoadScene(new DelegateSceneSource("nothing", _ => { }));
         loop.Step(GameSession.FixedStep);
         return new FrameBenchResult(scope, walkers, measured, FrameTimes.Of(game.AsSpan(0, measured)), FrameTimes.Of(raw.AsSpan(0, measured)),
-            draws, passDraws, triangles, ui, residentAtStart, residentAtEnd, mergedRenderers, mergedMeshes);
+            draws, passDraws, triangles, ui, residentAtStart, residentAtEnd, mergedRenderers, mergedMeshes,
+            gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured));
     }
 
     /// <summary>Plays a recorded frame once more, with nothing else in the loop; its time in milliseconds.</summary>

@@ -23,7 +23,8 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     /// </summary>
     private static readonly Comparison<SurfaceDraw> NearToFar = (a, b) =>
     {
-        var c = a.Program.CompareTo(b.Program);
+        // Compared as numbers: an enum's own CompareTo boxes both values, on every comparison.
+        var c = ((byte)a.Program).CompareTo((byte)b.Program);
         if (c == 0)
             c = a.SortDepth.CompareTo(b.SortDepth);
         return c != 0 ? c : a.Order.CompareTo(b.Order);
