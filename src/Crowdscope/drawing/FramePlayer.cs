@@ -30,9 +30,9 @@ public sealed class FramePlayer(SurfaceShaders shaders)
     {
         if (frame.ClearScreen)
         {
-            BeginTarget(null, frame.ScreenWidth, frame.ScreenHeight, out _);
+            BeginTarget(ScreenTarget);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            EndTarget(null);
+            EndTarget(ScreenTarget);
         }
 
         for (var i = 0; i < frame.Count; i++)
@@ -43,7 +43,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
     {
         var target = pass.ToScreen ? ScreenTarget : pass.Target;
         var drawInto = pass.Scratch ?? target;
-        BeginTarget(drawInto, pass.Width, pass.Height, out _);
+        BeginTarget(drawInto);
         if (pass.Scissor is { } s)
         {
             Rlgl.EnableScissorTest();
@@ -66,9 +66,8 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             Composite(pass, scratch, target);
     }
 
-    private static void BeginTarget(RenderTexture2D? target, int width, int height, out bool offscreen)
+    private static void BeginTarget(RenderTexture2D? target)
     {
-        offscreen = target is not null;
         if (target is { } t)
             Raylib.BeginTextureMode(t);
     }
@@ -96,7 +95,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
     /// <summary>A camera image drawn over its target: laid on premultiplied, made grey on the way.</summary>
     private void Composite(FramePass pass, RenderTexture2D scratch, RenderTexture2D? target)
     {
-        BeginTarget(target, pass.Width, pass.Height, out _);
+        BeginTarget(target);
         Blending.Premultiplied();
         Raylib.BeginShaderMode(shaders.Greyscale.Shader);
         shaders.Greyscale.Set("amount", pass.CompositeGrey);
