@@ -12,7 +12,10 @@ public static class HeadlessRunner
         loop.Renderer = new Engine.RenderWorldStage();
         session.LoadFirstScene();
         while (!stop.Requested && !session.TimeIsUp)
+        {
             loop.Step();
+            session.NoteFrameDone();
+        }
         session.LogEnd();
         return ExitCodes.Ok;
     }

@@ -76,6 +76,21 @@ public sealed class GameSession
 
     public void LoadFirstScene() => Loop.LoadScene(FirstScene);
 
+    private bool _firstFrameNoted;
+
+    /// <summary>
+    /// Logs, once, how long the process took to its first finished frame (drawn, in a window):
+    /// the start-up a player waits through. Wall time, read here in the host, never in the game.
+    /// </summary>
+    public void NoteFrameDone()
+    {
+        if (_firstFrameNoted)
+            return;
+        _firstFrameNoted = true;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Log.Info($"first frame after {(DateTime.UtcNow - started).TotalMilliseconds:0} ms since the process started");
+    }
+
     public void LogEnd() =>
         Log.Info($"ended after {Loop.Time.GameTime:0.###} s of game time ({Loop.Time.FrameCount} frames)");
 }

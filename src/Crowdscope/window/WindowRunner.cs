@@ -104,6 +104,7 @@ public static class WindowRunner
             if (drawer.DrewOffscreen)
                 drawer.PresentOffscreen(shakeOffset);
             Raylib.EndDrawing();
+            session.NoteFrameDone();
             heap.AfterFrame(loop.Time.FrameCount);
             if (session.TimeIsUp)
                 break;
