@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace Crowdscope.Tests;
 
-public sealed partial class BenchCommandTests
+public sealed class BenchCommandTests
 {
     [Theory]
     [InlineData("--scope xray", "'xray' is not a vision scope: give Item, Alien, Color, Tattoo or all")]
@@ -28,7 +28,12 @@ public sealed partial class BenchCommandTests
         Assert.Equal(ExitCodes.Failure, result.ExitCode);
         Assert.Contains("needs a display", result.Error);
     }
+}
 
+/// <summary>The frame bench in a real window under Xvfb, with the other window tests, one at a time.</summary>
+[Collection("window")]
+public sealed partial class BenchWindowTests
+{
     [GeneratedRegex(@"^(?<scope>Item|Alien|Color|Tattoo)\s+(?<walkers>\d+)\s+(?<frames>\d+)\s+(?<game>[\d.]+)\s+[\d.]+\s+[\d.]+\s+(?<raw>[\d.]+)\s+[\d.]+\s+[\d.]+\s+(?<ratio>[\d.]+)\s+(?<draws>\d+) \((?<passes>[\d+]+)\)\s+(?<triangles>\d+)", RegexOptions.Multiline)]
     private static partial Regex Row();
 
