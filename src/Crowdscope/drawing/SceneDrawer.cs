@@ -23,7 +23,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     private readonly StaticScenery _scenery = new();
     private readonly ShownRegions _regions = new();
     private readonly UiDrawer _interface;
-    private FrameList _list = new();
+    private readonly FrameList _list = new();
     private RenderTexture2D _frame;
     private bool _hasFrame;
 
@@ -58,12 +58,6 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     /// <summary>The last frame's passes and interface, as played.</summary>
     public FrameList LastFrame => _list;
 
-    public FramePlayer Player => _player;
-
-    public UiDrawer Interface => _interface;
-
-    public GpuMeshCache Meshes => _meshes;
-
     public StaticScenery Scenery => _scenery;
 
     public void Run(Scene scene)
@@ -95,14 +89,6 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         _player.Play(list);
         if (list.Interface is { } ui)
             _interface.Draw(ui, _player.ScreenTarget, list.ScreenWidth, list.ScreenHeight);
-    }
-
-    /// <summary>Hands over the last frame's list (for replaying it) and starts a fresh one.</summary>
-    public FrameList TakeLastFrame()
-    {
-        var taken = _list;
-        _list = new FrameList();
-        return taken;
     }
 
     /// <summary>Lays the offscreen frame onto the window, moved by the shake offset (pixels, y up).</summary>
