@@ -1,3 +1,4 @@
+using Crowdscope.Game;
 using Raylib_cs;
 
 namespace Crowdscope;
@@ -60,6 +61,8 @@ public static class WindowRunner
 
         var heap = new NativeHeap();
         loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
+        var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
+        fullscreen.Start();
         session.LoadFirstScene();
         while (!stop.Requested && !window.CloseRequested)
         {
@@ -68,8 +71,7 @@ public static class WindowRunner
             if (!replaying)
             {
                 FollowWindowSize(window, loop.Screen);
-                if (keys.FullscreenPressed)
-                    window.ToggleFullscreen();
+                fullscreen.Follow(keys.FullscreenPressed);
                 input.Feed(loop.Screen.Height);
             }
             else

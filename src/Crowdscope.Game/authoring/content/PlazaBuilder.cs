@@ -62,6 +62,9 @@ public sealed class PlazaBuilder
         new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 6, 12),
     ];
 
+    /// <summary>The checklist entry template the level interface makes its entries from; without one the scene has no interface.</summary>
+    public GameObject? InterfaceEntry { get; init; }
+
     /// <summary>Obstacles on the walkable area, as placed so far.</summary>
     public IReadOnlyList<Footprint> Obstacles => _obstacles;
 
@@ -86,7 +89,9 @@ public sealed class PlazaBuilder
         var rigBuilder = new RigBuilder(_materials, forPlay: true, _groundHitFX);
         var rig = rigBuilder.Build(first.Position, first.Yaw);
         var ui = SniperInterfaceBuilder.Build(rig, rigBuilder.ScopeView);
-        return [town, posts, rig, ui];
+        if (InterfaceEntry is null)
+            return [town, posts, rig, ui];
+        return [town, posts, rig, ui, LevelInterfaceBuilder.Build(InterfaceEntry)];
     }
 
     private void Ground(GameObject town)
