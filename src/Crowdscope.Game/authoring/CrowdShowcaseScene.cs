@@ -24,7 +24,7 @@ public sealed class CrowdShowcaseScene(ISceneSource level, CrowdShowcaseSettings
 
     public void Populate(Scene scene)
     {
-        level.Populate(scene);
+        new WithoutLevelFlow(level).Populate(scene);
         var showcase = scene.CreateObject("Crowd Showcase").AddComponent<CrowdShowcase>();
         showcase.PostIndex = settings.PostIndex;
         showcase.Scope = settings.Scope;

@@ -10,8 +10,9 @@ public sealed class DemoRun : IDisposable
 
     public DemoRun(int width = 1280, int height = 720)
     {
-        Session = new GameSession(new RunOptions { Headless = true, Size = new ScreenSize(width, height) }, 7, _dir.Path, new GameLog());
+        Session = new GameSession(new RunOptions { Headless = true, Size = new ScreenSize(width, height), PrepareScene = (_, _) => new DemoScene() }, 7, _dir.Path, new GameLog());
         Loop.Renderer = new RenderWorldStage();
+        Assert.True(Session.TryReadScene(out var error), error);
         Session.LoadFirstScene();
         Loop.Step();
     }

@@ -71,11 +71,36 @@ public sealed class PlazaBuilder
         Kiosk(town);
         Buildings(town);
         var posts = Kit.Node(null, "SniperPosts");
-        foreach (var plan in Posts)
-            Post(posts, plan);
+        var poses = Posts.Select(plan => Post(posts, plan)).ToArray();
         var first = Posts[0];
         var rig = new RigBuilder(_materials).Build(first.Position, first.Yaw);
-        return [town, posts, rig];
+        var blackAndWhite = BlackAndWhite();
+        // Last, so that every other component of the scene is created before the level may start.
+        var level = Level(poses, blackAndWhite, rig);
+        return [town, posts, rig, blackAndWhite, level];
+    }
+
+    /// <summary>The black-and-white view of a Color level: off until the level turns it on.</summary>
+    private static GameObject BlackAndWhite()
+    {
+        var obj = Kit.Node(null, "BWVolume");
+        obj.AddComponent<GreyscaleEffect>();
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>The level flow with its references: the posts, the black-and-white view, its sound source, the rifle and the interface.</summary>
+    private static GameObject Level(SniperPos[] poses, GameObject blackAndWhite, GameObject rig)
+    {
+        var obj = Kit.Node(null, "LevelManager");
+        var level = obj.AddComponent<LevelManager>();
+        level.m_sniperPoses = poses;
+        // From level 4 on: 1 to 4 targets drawn per level, at any post, with every slot of it.
+        level.m_maxTargetItems = -1;
+        level.m_BWVol = blackAndWhite;
+        level.m_audioSource = obj.AddComponent<AudioSource>();
+        level.m_sniper = rig.GetComponent<Sniper>();
+        return obj;
     }
 
     private void Ground(GameObject town)
@@ -290,7 +315,7 @@ public sealed class PlazaBuilder
     }
 
     /// <summary>A post, turned to look along its yaw, with its spawn slots on open ground it can aim at.</summary>
-    private void Post(GameObject parent, PostPlan plan)
+    private SniperPos Post(GameObject parent, PostPlan plan)
     {
         var post = Kit.Node(parent, plan.Name, plan.Position, new Vector3(0, plan.Yaw, 0));
         var pos = post.AddComponent<SniperPos>();
@@ -310,6 +335,8 @@ public sealed class PlazaBuilder
             holder.m_charRef = ContentLabels.Characters;
             holder.ID = _names.Holder();
         }
+
+        return pos;
     }
 
     /// <summary>
