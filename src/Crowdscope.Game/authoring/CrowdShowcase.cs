@@ -37,6 +37,12 @@ public sealed class CrowdShowcase : Component
     /// <summary>The effect left where the shot hits the ground; none shows nothing.</summary>
     public GameObject? m_groundHitFX;
 
+    /// <summary>
+    /// The player plays the post: the rig's rifle gets the post's limits, zoom and the scope, and
+    /// its own interface aims, zooms and shoots; nothing is scripted and the view is not framed.
+    /// </summary>
+    public bool Play;
+
     /// <summary>Radius around the hit point (and around a dying character) within which the crowd panics.</summary>
     public const float PanicRadius = 10f;
 
@@ -71,6 +77,9 @@ public sealed class CrowdShowcase : Component
 
     [NonSerialized]
     private double _startTime;
+
+    [NonSerialized]
+    private Sniper? _rifle;
 
     public SniperPos? Post => _post;
 
@@ -114,6 +123,20 @@ public sealed class CrowdShowcase : Component
         _startTime = Loop.Time.GameTime;
         if (!BindRig() || !ChoosePost())
             return;
+        _rifle = _main!.Transform.Parent!.GameObject.GetComponent<Sniper>();
+        if (Play && _rifle is null)
+        {
+            Loop.Log.Error("showcase: the rig has no rifle to play with; the scripted showcase runs instead.");
+            Play = false;
+        }
+
+        if (Play)
+        {
+            StartPlay();
+            return;
+        }
+
+        SetRifleAside();
         PlaceRigAtPost();
         SelectVision();
         _caption = ShowcaseInterface.Build(Scene, ScopeTexture);
@@ -129,10 +152,49 @@ public sealed class CrowdShowcase : Component
 
     protected override void Update()
     {
-        FollowFeatured();
-        FollowMainCamera();
+        if (!Play)
+        {
+            FollowFeatured();
+            FollowMainCamera();
+        }
+
         if (_caption is not null)
             _caption.Text = Caption();
+    }
+
+    /// <summary>
+    /// As the level does at its start: the rig stands at the post aimed at the middle of its
+    /// slots, the rifle takes the post's limits and zoom and the scope's vision, and the crowd loads.
+    /// </summary>
+    private void StartPlay()
+    {
+        var post = _post!;
+        var rifle = _rifle!;
+        var rig = _main!.Transform.Parent!;
+        rig.Position = post.Transform.Position;
+        rig.EulerAngles = new Vector3(0f, post.Transform.EulerAngles.Y, 0f);
+        rifle.SetLevelScope([Scope]);
+        if (_slots.Count > 0)
+            AimAt(FollowSlot >= 0 && FollowSlot < _slots.Count ? _slots[FollowSlot].Transform.Position + Chest : SlotCentre());
+        rifle.SetClampX(post.ClampX, post.UseXDelta);
+        rifle.SetClampY(post.ClampY, post.UseYDelta);
+        rifle.SetZoomInFOV(post.ZoomInFOV);
+        _vision = rifle.m_scopeCam;
+        _caption = ShowcaseInterface.Build(Scene, null);
+        if (Scope == ScopeType.Color)
+            Scene.CreateObject("Black and white").AddComponent<GreyscaleEffect>();
+        LoadCrowd();
+        Loop.Log.Info($"showcase: playing post {PostIndex} '{post.Name}' with the {Scope} vision and {_slots.Count} slots");
+    }
+
+    /// <summary>The scripted showcase frames the view itself: the rig's rifle and its interface stay out of it.</summary>
+    private void SetRifleAside()
+    {
+        if (_rifle is null)
+            return;
+        _rifle.Enabled = false;
+        foreach (var root in Scene.RootObjects.Where(r => r.Name == SniperInterfaceBuilder.RootName).ToList())
+            root.SetActive(false);
     }
 
     /// <summary>The vision camera takes the main camera's world pose, its local rotation and its field of view.</summary>

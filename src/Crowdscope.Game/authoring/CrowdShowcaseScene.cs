@@ -33,5 +33,6 @@ public sealed class CrowdShowcaseScene(ISceneSource level, CrowdShowcaseSettings
         showcase.FieldOfView = settings.FieldOfView;
         showcase.FollowSlot = settings.FollowSlot;
         showcase.m_groundHitFX = groundHitFX;
+        showcase.Play = settings.Play;
     }
 }

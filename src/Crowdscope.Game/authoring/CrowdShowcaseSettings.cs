@@ -16,4 +16,7 @@ public sealed record CrowdShowcaseSettings
 
     /// <summary>Slot whose character the aim follows; -1 looks at the middle of the slots.</summary>
     public int FollowSlot { get; init; } = -1;
+
+    /// <summary>The player aims, zooms and shoots with the rig's rifle; nothing is scripted.</summary>
+    public bool Play { get; init; }
 }

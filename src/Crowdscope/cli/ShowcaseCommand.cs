@@ -7,7 +7,7 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 namespace Crowdscope;
 
 /// <summary>
-/// <c>crowdscope author showcase --scope Item [--post N] [--follow SLOT] [--shot-at S] [--death-at S] [--fov DEG]</c>
+/// <c>crowdscope author showcase --scope Item [--post N] [--follow SLOT] [--shot-at S] [--death-at S] [--fov DEG] [--play]</c>
 /// with the options of a game run: the level scene (or --scene FILE) with the crowd of one post
 /// seen through one vision scope, walking, panicking at a shot and losing one of its own.
 /// </summary>
@@ -44,9 +44,13 @@ public static class ShowcaseCommand
             CustomParser = r => ParseIndex(r, "slot"),
             DefaultValueFactory = _ => -1,
         };
+        var play = new Option<bool>("--play")
+        {
+            Description = "Play the post with the rig's rifle: drag to aim, hold the shoot control (or the right mouse button) to zoom, release to shoot. Nothing is scripted.",
+        };
         var command = new Command("showcase", "Show the crowd of a post through a vision scope: walking, a shot that scares it, a death.")
         {
-            scope, post, follow, shotAt, deathAt, fov,
+            scope, post, follow, shotAt, deathAt, fov, play,
         };
         var runOptions = new RunCommandOptions();
         runOptions.Scene.Description = "Level scene file to show (default: the game's plaza).";
@@ -61,6 +65,7 @@ public static class ShowcaseCommand
                 DeathAt = result.GetValue(deathAt),
                 FieldOfView = result.GetValue(fov),
                 FollowSlot = result.GetValue(follow),
+                Play = result.GetValue(play),
             };
             return run(runOptions.Read(result) with
             {

@@ -34,6 +34,19 @@ public sealed class FirstRunTests(FirstRunFixture fixture) : IClassFixture<First
     }
 
     [Fact]
+    public void The_sniper_stands_at_the_post_looking_its_way_with_its_limits_and_the_level_scope()
+    {
+        var level = Run.Level;
+        var post = level.SniperPoses[0];
+        var sniper = level.Sniper!;
+        Assert.Equal(post.Transform.Position, sniper.m_mainPos);
+        Assert.True(System.Numerics.Vector3.Distance(post.Transform.Forward, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, sniper.m_mainRot)) < 1e-4f);
+        Assert.Same(post.ClampX, sniper.m_clampX);
+        Assert.Same(post.ClampY, sniper.m_clampY);
+        Assert.Equal(post.ZoomInFOV, sniper.m_zoomInFOV);
+    }
+
+    [Fact]
     public void A_fresh_level_writes_the_store_in_order_and_the_saved_level_matches_the_crowd()
     {
         Assert.Equal(

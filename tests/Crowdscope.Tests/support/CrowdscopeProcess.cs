@@ -28,7 +28,15 @@ public static class CrowdscopeProcess
         return Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
     }
 
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs a shell script under a virtual X server with the executable's command line as its
+    /// arguments (after <paramref name="scriptArgs"/>), so that the script can start the game and
+    /// drive its window (xdotool) while it runs.
+    /// </summary>
+    public static ProcessResult Drive(string script, IEnumerable<string> scriptArgs, IEnumerable<string> args, int timeoutSeconds = 180) =>
+        Run(args, underXvfb: true, timeoutSeconds: timeoutSeconds, wrapper: ["sh", script, .. scriptArgs]);
+
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IReadOnlyList<string>? wrapper = null)
     {
         var dotnet = DotnetHost();
         var start = new ProcessStartInfo
@@ -43,8 +51,11 @@ public static class CrowdscopeProcess
             // -a searches upward from -n for a free display; starting from a number of our own keeps
             // two test runs on one machine from racing for the same display.
             var firstDisplay = (100 + (Environment.ProcessId % 800)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp", dotnet })
+            foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp" })
                 start.ArgumentList.Add(a);
+            foreach (var a in wrapper ?? [])
+                start.ArgumentList.Add(a);
+            start.ArgumentList.Add(dotnet);
         }
         else
         {

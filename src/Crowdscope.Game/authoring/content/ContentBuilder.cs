@@ -18,6 +18,7 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     public const int DefaultSeed = 20240611;
     public const string LevelScene = "Plaza";
     public const string PreviewScene = "preview";
+    public const string GroundHitAddress = "fx/GroundHit";
 
     /// <summary>The types data files of the game are read and written with.</summary>
     public static SceneDataContext DataContext() => new(new ComponentTypeRegistry(typeof(Item).Assembly));
@@ -52,8 +53,10 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
             files.Add(Template($"aliens/{name}", root, [ContentLabels.Aliens]));
         }
 
-        files.Add(Template("fx/GroundHit", FxTemplateBuilder.GroundHit(), []));
-        files.Add(Scene(LevelScene, new PlazaBuilder(random, names).Build()));
+        var groundHit = FxTemplateBuilder.GroundHit();
+        files.Add(Template(GroundHitAddress, groundHit, []));
+        files.Add(Template("fx/Bullet", FxTemplateBuilder.Bullet(), []));
+        files.Add(Scene(LevelScene, new PlazaBuilder(random, names, groundHit).Build()));
         files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
         return files;
     }
@@ -64,9 +67,10 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     /// </summary>
     public IReadOnlyList<string> Write(string contentRoot, Action<string>? report = null)
     {
-        var context = DataContext();
+        var files = Build();
+        var context = DataContext(files);
         var written = new List<string>();
-        foreach (var file in Build())
+        foreach (var file in files)
         {
             var path = Path.Combine(contentRoot, file.RelativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -79,6 +83,15 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
 
         RemoveStale(contentRoot, written, report);
         return written;
+    }
+
+    /// <summary>The data context for writing these files: scenes refer to the templates among them by address.</summary>
+    private static SceneDataContext DataContext(IReadOnlyList<ContentFile> files)
+    {
+        var addresses = new Dictionary<GameObject, string>(ReferenceEqualityComparer.Instance);
+        foreach (var file in files.Where(f => !f.IsScene))
+            addresses[file.Roots[0]] = file.RelativePath["templates/".Length..^DataFileNames.TemplateSuffix.Length];
+        return new SceneDataContext(new ComponentTypeRegistry(typeof(Item).Assembly), null, o => addresses.GetValueOrDefault(o));
     }
 
     private static void RemoveStale(string contentRoot, List<string> written, Action<string>? report)

@@ -20,4 +20,16 @@ public static class FxTemplateBuilder
         ], new MaterialSet());
         return root;
     }
+
+    /// <summary>A rifle bullet: a brass slug that flies straight along its forward.</summary>
+    public static GameObject Bullet()
+    {
+        var root = Kit.Node(null, "Bullet", layer: Layers.IgnoreRaycast);
+        root.AddComponent<Bullet>();
+        Kit.Pieces(root, [
+            Orient.Rod(new Vector3(0, 0, -0.03f), new Vector3(0, 0, 0.03f), 0.006f, Paints.Brass),
+            new(MeshSource.Cone(0.006f, 0.015f, 8), new Vector3(0, 0, 0.037f), Paints.Brass) { Rotation = new Vector3(90, 0, 0) },
+        ], new MaterialSet());
+        return root;
+    }
 }

@@ -38,10 +38,13 @@ public sealed class PlazaBuilder
     private readonly RandomService _random;
     private readonly ContentNames _names;
 
-    public PlazaBuilder(RandomService random, ContentNames names)
+    private readonly GameObject? _groundHitFX;
+
+    public PlazaBuilder(RandomService random, ContentNames names, GameObject? groundHitFX = null)
     {
         _random = random;
         _names = names;
+        _groundHitFX = groundHitFX;
     }
 
     /// <summary>The sniper posts: rooftops and balconies on every side of the plaza.</summary>
@@ -73,11 +76,13 @@ public sealed class PlazaBuilder
         var posts = Kit.Node(null, "SniperPosts");
         var poses = Posts.Select(plan => Post(posts, plan)).ToArray();
         var first = Posts[0];
-        var rig = new RigBuilder(_materials).Build(first.Position, first.Yaw);
+        var rigBuilder = new RigBuilder(_materials, forPlay: true, _groundHitFX);
+        var rig = rigBuilder.Build(first.Position, first.Yaw);
+        var ui = SniperInterfaceBuilder.Build(rig, rigBuilder.ScopeView);
         var blackAndWhite = BlackAndWhite();
         // Last, so that every other component of the scene is created before the level may start.
         var level = Level(poses, blackAndWhite, rig);
-        return [town, posts, rig, blackAndWhite, level];
+        return [town, posts, rig, ui, blackAndWhite, level];
     }
 
     /// <summary>The black-and-white view of a Color level: off until the level turns it on.</summary>

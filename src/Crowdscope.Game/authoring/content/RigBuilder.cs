@@ -7,9 +7,11 @@ namespace Crowdscope.Game;
 /// The sniper rig: its rotation is the aim. Children, in order: the main camera (with the rifle
 /// model in view), the laser gun with its beam and muzzle flash, the laser's hit flash, and last
 /// the four vision cameras (item, alien, colour, tattoo), which render into the scope view's
-/// texture and are switched on one at a time by the level's scope.
+/// texture and are switched on one at a time by the level's scope. The rig carries the rifle
+/// component <see cref="Sniper"/>, wired to all of these, and a <see cref="ScreenDrag"/> relay,
+/// when it is built for play (the preview's rig only looks).
 /// </summary>
-public sealed class RigBuilder(MaterialSet materials)
+public sealed class RigBuilder(MaterialSet materials, bool forPlay = false, GameObject? groundHitFX = null)
 {
     public const string MainCameraName = "MainCamera";
     public const string ItemScopeName = "ItemScopeCamera";
@@ -19,18 +21,26 @@ public sealed class RigBuilder(MaterialSet materials)
 
     private static readonly Color Sky = new(0.6f, 0.76f, 0.92f);
 
+    /// <summary>The texture the vision cameras draw into, which the scope view shows.</summary>
+    public RenderTexture ScopeView { get; } = new(1280, 720, "ScopeView") { MatchScreen = true };
+
     public GameObject Build(Vector3 position, float yaw)
     {
         var rig = Kit.Node(null, "SniperRig", position, new Vector3(0, yaw, 0));
+        // Unattached when the rig only looks: the wiring below then goes nowhere.
+        var sniper = forPlay ? rig.AddComponent<Sniper>() : new Sniper();
+        if (forPlay)
+            rig.AddComponent<ScreenDrag>();
         var main = Camera(rig, MainCameraName, CameraMasks.Main, Sky, null, active: true);
         main.IsMain = true;
-        Rifle(main.GameObject);
-        LaserGun(rig);
-        var view = new RenderTexture(1280, 720, "ScopeView") { MatchScreen = true };
-        Camera(rig, ItemScopeName, CameraMasks.ItemScope, new Color(0.04f, 0.08f, 0.16f), view, active: false);
-        Camera(rig, AlienScopeName, CameraMasks.AlienScope, new Color(0.12f, 0.22f, 0.14f), view, active: false);
-        Camera(rig, ColorScopeName, CameraMasks.ColorScope, Sky, view, active: false);
-        Camera(rig, TattooScopeName, CameraMasks.TattooScope, new Color(0.16f, 0.1f, 0.08f), view, active: false);
+        sniper.m_cam = main;
+        sniper.m_gun = Rifle(main.GameObject);
+        LaserGun(rig, sniper);
+        sniper.m_itemScope = Camera(rig, ItemScopeName, CameraMasks.ItemScope, new Color(0.04f, 0.08f, 0.16f), ScopeView, active: false);
+        sniper.m_alienScope = Camera(rig, AlienScopeName, CameraMasks.AlienScope, new Color(0.12f, 0.22f, 0.14f), ScopeView, active: false);
+        sniper.m_colorScope = Camera(rig, ColorScopeName, CameraMasks.ColorScope, Sky, ScopeView, active: false);
+        sniper.m_tattooScope = Camera(rig, TattooScopeName, CameraMasks.TattooScope, new Color(0.16f, 0.1f, 0.08f), ScopeView, active: false);
+        sniper.m_groundHitFX = groundHitFX;
         return rig;
     }
 
@@ -51,10 +61,11 @@ public sealed class RigBuilder(MaterialSet materials)
     }
 
     /// <summary>The rifle in the lower right of the view, with two gloved hands that work the bolt on "Reload".</summary>
-    private void Rifle(GameObject camera)
+    private Animator Rifle(GameObject camera)
     {
         var rifle = Kit.Node(camera, "Rifle", new Vector3(0.34f, -0.34f, 0.9f), new Vector3(-2f, -3f, 0), Layers.IgnoreRaycast);
-        rifle.AddComponent<Animator>().Controller = Controllers.Rifle();
+        var animator = rifle.AddComponent<Animator>();
+        animator.Controller = Controllers.Rifle();
         var pieces = new List<Piece>
         {
             new(MeshSource.Box(new Vector3(0.07f, 0.13f, 0.32f)), new Vector3(0, -0.03f, -0.3f), Paints.DarkWood),
@@ -69,6 +80,7 @@ public sealed class RigBuilder(MaterialSet materials)
         Kit.Pieces(rifle, pieces, materials);
         Hand(rifle, HumanBones.RightUpperArm, new Vector3(0.18f, -0.3f, -0.55f), new Vector3(0.02f, -0.08f, -0.1f));
         Hand(rifle, HumanBones.LeftUpperArm, new Vector3(-0.22f, -0.35f, -0.2f), new Vector3(0.0f, -0.05f, 0.3f));
+        return animator;
     }
 
     /// <summary>A sleeve from the shoulder (off screen) to a glove on the rifle; the bone turns the whole arm.</summary>
@@ -85,7 +97,7 @@ public sealed class RigBuilder(MaterialSet materials)
     }
 
     /// <summary>The laser gun of the suspect scenario (switched off here): body, emitter, beam and flashes.</summary>
-    private void LaserGun(GameObject rig)
+    private void LaserGun(GameObject rig, Sniper sniper)
     {
         var gun = Kit.Node(rig, "LaserGun", new Vector3(-0.6f, 1.5f, -3.8f), layer: Layers.IgnoreRaycast);
         gun.SetActive(false);
@@ -114,6 +126,9 @@ public sealed class RigBuilder(MaterialSet materials)
         var hit = Kit.Node(rig, "LaserHitFX", new Vector3(0, 0, 20f), layer: Layers.IgnoreRaycast);
         hit.SetActive(false);
         Flash(hit, 0.25f);
+        sniper.m_laserGunFX = line;
+        sniper.m_laserGunINFX = muzzle;
+        sniper.m_laserGunHitFx = hit;
     }
 
     private void Flash(GameObject obj, float radius)
