@@ -18,6 +18,7 @@ public sealed class InputRouter : IFrameStage
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly HashSet<Key> _keysDown = new();
     private Scene? _scene;
+    private UiButton? _hovered;
 
     public InputRouter(InputQueue queue) => Queue = queue;
 
@@ -25,6 +26,15 @@ public sealed class InputRouter : IFrameStage
 
     /// <summary>Gets a press that no widget took, with the scene and the screen position; true when the world used it.</summary>
     public Func<Scene, Vector2, bool>? WorldTap { get; set; }
+
+    /// <summary>
+    /// Turns the vertical part of every drag delta the other way before a receiver gets it (the
+    /// player's invert-aim setting: every drag of the game aims). Positions are left as they are.
+    /// </summary>
+    public bool InvertVerticalDrag { get; set; }
+
+    /// <summary>The button a pointer rests over, or null.</summary>
+    public UiButton? HoveredButton => _hovered;
 
     public event Action<Key>? KeyPressed;
 
@@ -67,6 +77,7 @@ public sealed class InputRouter : IFrameStage
         {
             // Receivers of the old scene are gone; presses still held no longer belong to anything.
             _gestures.Clear();
+            _hovered = null;
             _scene = scene;
         }
 
@@ -140,6 +151,22 @@ public sealed class InputRouter : IFrameStage
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
         if (_gestures.TryGetValue(id, out var gesture))
             DragTo(scene, gesture, position);
+        else
+            Hover(scene, position);
+    }
+
+    /// <summary>Marks the button under a free-moving pointer as hovered (the one before it no longer is).</summary>
+    private void Hover(Scene scene, Vector2 position)
+    {
+        var hit = UiWorld.Of(scene).Raycast(position);
+        var button = hit is null ? null : ReceiverOf<IPointerClickHandler>(hit.Value.GameObject)?.GetComponent<UiButton>();
+        if (button == _hovered)
+            return;
+        if (_hovered is not null)
+            _hovered.IsHovered = false;
+        _hovered = button;
+        if (button is not null)
+            button.IsHovered = true;
     }
 
     private void Release(Scene scene, int id, Vector2 position, bool mayClick)
@@ -166,7 +193,8 @@ public sealed class InputRouter : IFrameStage
     private void DragTo(Scene scene, PointerGesture gesture, Vector2 position)
     {
         var data = gesture.Data;
-        data.Delta = position - gesture.LastPosition;
+        var delta = position - gesture.LastPosition;
+        data.Delta = InvertVerticalDrag ? new Vector2(delta.X, -delta.Y) : delta;
         data.Position = position;
         gesture.LastPosition = position;
         Send<IDragHandler>(scene, gesture.DragReceiver, h => h.OnDrag(data));

@@ -37,6 +37,10 @@ public sealed class JsonFileStore
     private readonly GameLog _log;
     private bool _loaded;
 
+    // While above 0, writes stay in memory; the outermost batch writes them in one go.
+    private int _batchDepth;
+    private bool _batchDirty;
+
     // Set when a bad file could not be kept aside: it must not be overwritten, so changes stay in memory.
     private bool _mustNotOverwrite;
 
@@ -114,6 +118,31 @@ public sealed class JsonFileStore
     {
         EnsureLoaded();
         return !_values.Remove(key) || Persist();
+    }
+
+    /// <summary>
+    /// Runs the writes as one change of the file: nothing reaches the disk until they are all
+    /// made, then a single atomic write holds them all, so a stop in between never leaves some of
+    /// them stored without the others. False if that write did not reach the disk.
+    /// </summary>
+    public bool Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        EnsureLoaded();
+        _batchDepth++;
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            _batchDepth--;
+        }
+
+        if (_batchDepth > 0 || !_batchDirty)
+            return true;
+        _batchDirty = false;
+        return Persist();
     }
 
     /// <summary>Reads the file the first time it is needed; later calls do nothing (memory mirrors the file).</summary>
@@ -267,6 +296,12 @@ public sealed class JsonFileStore
 
     private bool Persist()
     {
+        if (_batchDepth > 0)
+        {
+            _batchDirty = true;
+            return true;
+        }
+
         if (_mustNotOverwrite)
             return false;
         try

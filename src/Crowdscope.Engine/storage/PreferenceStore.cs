@@ -32,4 +32,7 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => _file.Write(key, value);
 
     public void DeleteKey(string key) => _file.Remove(key);
+
+    /// <summary>Makes the writes inside one change of prefs.json: they reach the disk together, in one atomic write.</summary>
+    public bool Batch(Action writes) => _file.Batch(writes);
 }

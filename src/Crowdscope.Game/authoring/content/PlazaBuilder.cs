@@ -57,6 +57,9 @@ public sealed class PlazaBuilder
         new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 9, 12),
     ];
 
+    /// <summary>The checklist entry template the level interface makes its entries from; without one the scene has no interface.</summary>
+    public GameObject? InterfaceEntry { get; init; }
+
     /// <summary>Obstacles on the walkable area, as placed so far.</summary>
     public IReadOnlyList<Footprint> Obstacles => _obstacles;
 
@@ -79,10 +82,15 @@ public sealed class PlazaBuilder
         var rigBuilder = new RigBuilder(_materials, forPlay: true, _groundHitFX);
         var rig = rigBuilder.Build(first.Position, first.Yaw);
         var ui = SniperInterfaceBuilder.Build(rig, rigBuilder.ScopeView);
+        var roots = new List<GameObject> { town, posts, rig, ui };
+        var levelUi = InterfaceEntry is null ? null : LevelInterfaceBuilder.Build(InterfaceEntry);
+        if (levelUi is not null)
+            roots.Add(levelUi);
         var blackAndWhite = BlackAndWhite();
+        roots.Add(blackAndWhite);
         // Last, so that every other component of the scene is created before the level may start.
-        var level = Level(poses, blackAndWhite, rig);
-        return [town, posts, rig, ui, blackAndWhite, level];
+        roots.Add(Level(poses, blackAndWhite, rig, levelUi?.GetComponent<LevelUI>()));
+        return roots;
     }
 
     /// <summary>The black-and-white view of a Color level: off until the level turns it on.</summary>
@@ -95,7 +103,7 @@ public sealed class PlazaBuilder
     }
 
     /// <summary>The level flow with its references: the posts, the black-and-white view, its sound source, the rifle and the interface.</summary>
-    private static GameObject Level(SniperPos[] poses, GameObject blackAndWhite, GameObject rig)
+    private static GameObject Level(SniperPos[] poses, GameObject blackAndWhite, GameObject rig, LevelUI? ui)
     {
         var obj = Kit.Node(null, "LevelManager");
         var level = obj.AddComponent<LevelManager>();
@@ -105,6 +113,7 @@ public sealed class PlazaBuilder
         level.m_BWVol = blackAndWhite;
         level.m_audioSource = obj.AddComponent<AudioSource>();
         level.m_sniper = rig.GetComponent<Sniper>();
+        level.m_ui = ui;
         return obj;
     }
 
