@@ -96,16 +96,6 @@ public static class IconPainter
         return t;
     }
 
-    public static Texture2D CrossMark(int size, Color32 color)
-    {
-        var t = Blank(size, "cross");
-        var s = (float)size;
-        var stroke = s * 0.12f;
-        Line(t, new Vector2(s * 0.22f), new Vector2(s * 0.78f), stroke, color);
-        Line(t, new Vector2(s * 0.78f, s * 0.22f), new Vector2(s * 0.22f, s * 0.78f), stroke, color);
-        return t;
-    }
-
     /// <summary>A coin: a face with a rim and an inner ring.</summary>
     public static Texture2D Coin(int size, Color32 face, Color32 rim)
     {

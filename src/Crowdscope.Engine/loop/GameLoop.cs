@@ -36,6 +36,7 @@ public sealed class GameLoop
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Services.Register(Log);
         Services.Register(Random);
+        Services.Register(new MeshLibrary(Log));
     }
 
     public LoopOptions Options { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Crowdscope.Engine;
 
@@ -12,7 +11,7 @@ namespace Crowdscope.Engine;
 public sealed class BonePart
 {
     private MeshSource? _source;
-    [JsonIgnore]
+    [NonSerialized]
     private Mesh? _mesh;
 
     /// <summary>The bone the part follows; null means the renderer's root.</summary>
@@ -28,18 +27,23 @@ public sealed class BonePart
         }
     }
 
-    /// <summary>The part's mesh: the assigned one, else the one the description gives.</summary>
-    [JsonIgnore]
+    /// <summary>
+    /// The part's mesh as far as it is known: the assigned one, or the one the description gave
+    /// once <see cref="ResolveMesh"/> made it. A mesh made in code is run-time state: never written
+    /// to a file and not carried over to copies.
+    /// </summary>
     public Mesh? Mesh
     {
-        get
-        {
-            if (_mesh is null && _source is not null)
-                _mesh = MeshLibrary.Shared.Resolve(_source, Bone?.GameObject.Scene?.Loop.Log);
-            return _mesh;
-        }
-
+        get => _mesh;
         set => _mesh = value;
+    }
+
+    /// <summary>The assigned mesh, else the one the description gives, made through the library (none without one).</summary>
+    public Mesh? ResolveMesh(MeshLibrary? library, GameLog? log = null)
+    {
+        if (_mesh is null && _source is not null && library is not null)
+            _mesh = library.Resolve(_source, log);
+        return _mesh;
     }
 
     public Vector3 Offset { get; set; }
@@ -52,7 +56,6 @@ public sealed class BonePart
     public int MaterialSlot { get; set; }
 
     /// <summary>The part's pose in its bone's space (row-vector form).</summary>
-    [JsonIgnore]
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(Rotation)) * Matrix4x4.CreateTranslation(Offset);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Crowdscope.Engine;
 
@@ -67,14 +66,11 @@ public sealed class Camera : Component
     /// <summary>Marks the player's view: the main camera that screen effects and taps use.</summary>
     public bool IsMain { get; set; }
 
-    [JsonIgnore]
     public int PixelWidth => TargetTexture?.Width ?? GameObjectOrNull?.Scene?.Loop.Screen.Width ?? FallbackWidth;
 
-    [JsonIgnore]
     public int PixelHeight => TargetTexture?.Height ?? GameObjectOrNull?.Scene?.Loop.Screen.Height ?? FallbackHeight;
 
     /// <summary>Width over height of the target.</summary>
-    [JsonIgnore]
     public float Aspect => PixelWidth / (float)Math.Max(1, PixelHeight);
 
     public static int MaskOf(params int[] layers)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Crowdscope.Engine;
 
@@ -25,7 +24,6 @@ public sealed class LineRenderer : Renderer
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The number of points; growing adds points at the origin, shrinking drops the last ones.</summary>
-    [JsonIgnore]
     public int PositionCount
     {
         get => _positions.Count;
@@ -71,7 +69,6 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>The colour drawn: <see cref="Color"/> times the first material's colour.</summary>
-    [JsonIgnore]
     public Color DrawColor => SharedMaterial is { } m ? Color * m.Color : Color;
 
     /// <summary>A line is not a mesh; the backend draws it from its points (see <see cref="RenderWorld.CollectDraws"/>).</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Crowdscope.Engine;
 
 /// <summary>
@@ -34,15 +32,14 @@ public sealed class Material
     /// <summary>Colour of the glowing edges of an x-ray material.</summary>
     public Color EdgeColor { get; set; } = new(0.3f, 0.9f, 1f);
 
-    /// <summary>The material this one was copied from; null for an original.</summary>
-    [JsonIgnore]
+    /// <summary>The material this one was copied from; null for an original. Run-time state, never stored.</summary>
+    [field: NonSerialized]
     public Material? Original { get; private set; }
 
-    /// <summary>The renderer this material is the own instance of; null for a shared material.</summary>
-    [JsonIgnore]
+    /// <summary>The renderer this material is the own instance of; null for a shared material. Run-time state, never stored.</summary>
+    [field: NonSerialized]
     public Renderer? InstanceOwner { get; internal set; }
 
-    [JsonIgnore]
     public bool IsInstance => InstanceOwner is not null;
 
     /// <summary>A copy with the same look, owned by nobody. Its name ends in " (Instance)".</summary>

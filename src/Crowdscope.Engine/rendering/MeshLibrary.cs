@@ -3,20 +3,20 @@ namespace Crowdscope.Engine;
 /// <summary>
 /// Turns mesh descriptions into meshes. Equal descriptions give the same mesh instance, so a
 /// crowd of copies shares one mesh per body part. Files are looked up under <see cref="Roots"/>
-/// (the executable adds the content directory). A description that cannot be built gives an
-/// empty mesh and a logged warning, never a crash.
+/// (the game adds the content directory). A description that cannot be built gives an
+/// empty mesh and a logged warning, never a crash. Every loop has one among its services; the
+/// mesh holders of a scene resolve through their loop's.
 /// </summary>
 public sealed class MeshLibrary
 {
     private readonly Dictionary<MeshSource, Mesh> _cache = new();
 
-    /// <summary>The library that mesh holders use.</summary>
-    public static MeshLibrary Shared { get; } = new();
+    public MeshLibrary(GameLog? log = null) => Log = log;
 
     /// <summary>Directories searched, in order, for relative mesh file paths.</summary>
     public List<string> Roots { get; } = new();
 
-    /// <summary>Where warnings go when the caller gives no log (the executable sets the loop's).</summary>
+    /// <summary>Where warnings go when the caller gives no log (the loop's, for a loop's library).</summary>
     public GameLog? Log { get; set; }
 
     public Mesh Resolve(MeshSource source, GameLog? log = null)

@@ -1,15 +1,8 @@
 namespace Crowdscope.Engine;
 
-/// <summary>Small textures drawn in code: fills, gradients, checkers, discs and rings (scope masks), noise.</summary>
+/// <summary>Small textures drawn in code: gradients, checkers, discs and rings (scope masks), noise.</summary>
 public static class ProceduralTextures
 {
-    public static Texture2D Solid(int width, int height, Color color, string name = "solid")
-    {
-        var t = new Texture2D(width, height, name);
-        t.Fill(color.ToColor32());
-        return t;
-    }
-
     /// <summary>From one colour to the other: top to bottom when vertical, else left to right.</summary>
     public static Texture2D Gradient(int width, int height, Color from, Color to, bool vertical = true, string name = "gradient")
     {

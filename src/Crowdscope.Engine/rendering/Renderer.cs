@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Crowdscope.Engine;
 
@@ -25,7 +24,6 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Slot 0 as assigned, without making an instance.</summary>
-    [JsonIgnore]
     public Material? SharedMaterial
     {
         get => _sharedMaterials.Count > 0 ? _sharedMaterials[0] : null;
@@ -33,7 +31,6 @@ public abstract class Renderer : Component
     }
 
     /// <summary>This renderer's own instance of slot 0 (made on first access); setting assigns slot 0.</summary>
-    [JsonIgnore]
     public Material? Material
     {
         get => _sharedMaterials.Count > 0 ? GetMaterial(0) : null;
@@ -41,7 +38,6 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Own instances of every slot (made on first access); setting assigns all slots.</summary>
-    [JsonIgnore]
     public Material[] Materials
     {
         get
@@ -58,11 +54,9 @@ public abstract class Renderer : Component
     public int MaterialCount => _sharedMaterials.Count;
 
     /// <summary>True while the renderer is drawn: enabled, on an active object in a scene.</summary>
-    [JsonIgnore]
     public bool IsVisible => Enabled && !IsDestroyed && GameObjectOrNull is { Scene: not null, IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>The object's layer: cameras draw the renderer when their culling mask holds it.</summary>
-    [JsonIgnore]
     public int Layer => GameObject.Layer;
 
     /// <summary>This renderer's own instance of a slot, made from the shared material on first access.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Crowdscope.Engine;
 
@@ -22,7 +21,6 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform? RootBone { get; set; }
 
     /// <summary>The bones of the parts, in part order (the root for parts without one).</summary>
-    [JsonIgnore]
     public IEnumerable<Transform> Bones => _parts.Select(BoneOf);
 
     public BonePart AddPart(Transform? bone, MeshSource source, Vector3 offset = default, int materialSlot = 0)
@@ -46,10 +44,17 @@ public sealed class SkinnedMeshRenderer : Renderer
         return part.LocalMatrix * BoneOf(part).LocalToWorld;
     }
 
+    /// <summary>Part i's mesh, made from its description through the library of the scene's loop.</summary>
+    public Mesh? PartMesh(int index)
+    {
+        var loop = GameObjectOrNull?.Scene?.Loop;
+        return _parts[index].ResolveMesh(loop?.Services.Get<MeshLibrary>(), loop?.Log);
+    }
+
     public override void CollectDraws(List<MeshDraw> into)
     {
         for (var i = 0; i < _parts.Count; i++)
-            AddMeshDraws(into, _parts[i].Mesh, PartWorldMatrix(i), _parts[i].MaterialSlot);
+            AddMeshDraws(into, PartMesh(i), PartWorldMatrix(i), _parts[i].MaterialSlot);
     }
 
     public override MeshBounds WorldBounds()
@@ -57,7 +62,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         MeshBounds? result = null;
         for (var i = 0; i < _parts.Count; i++)
         {
-            if (_parts[i].Mesh is { VertexCount: > 0 } mesh)
+            if (PartMesh(i) is { VertexCount: > 0 } mesh)
                 result = Union(result, mesh.Bounds.Transformed(PartWorldMatrix(i)));
         }
 

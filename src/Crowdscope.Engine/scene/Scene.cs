@@ -250,6 +250,9 @@ public sealed class Scene
     }
 
     /// <summary>Frame step 6: end-of-frame routines, then the destruction asked for during the frame.</summary>
+    /// <summary>How many rounds of destruction that asks for more destruction one frame settles.</summary>
+    internal const int DestroyPasses = 100;
+
     internal void RunEndOfFrame()
     {
         Routines.ResumeEndOfFrameWaits();
@@ -258,8 +261,9 @@ public sealed class Scene
 
     internal void FlushDestroyed()
     {
-        // Destruction may ask for more destruction; settle it all this frame.
-        for (var guard = 0; guard < 100 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        // Destruction may ask for more destruction; settle it all this frame, up to a bound.
+        var pass = 0;
+        for (; pass < DestroyPasses && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); pass++)
         {
             var components = _componentDestroyQueue.ToArray();
             _componentDestroyQueue.Clear();
@@ -269,6 +273,12 @@ public sealed class Scene
             _destroyQueue.Clear();
             foreach (var o in objects)
                 DestroyNow(o);
+        }
+
+        if (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            Loop.Log.Warning(
+                $"Scene '{Name}': destruction kept asking for more after {pass} passes; {_destroyQueue.Count} objects and {_componentDestroyQueue.Count} components wait for the next frame.");
         }
 
         _live.RemoveAll(c => c.IsDestroyed);

@@ -12,7 +12,10 @@ internal sealed class SerializedMember(string name, FieldInfo field)
 
     public Type Type => Field.FieldType;
 
-    /// <summary>[NonSerialized] fields and delegates (events) are never stored.</summary>
+    /// <summary>
+    /// [NonSerialized] fields ([field: NonSerialized] on an auto-property) and delegates (events)
+    /// are run-time state, never stored: the one attribute data files honour.
+    /// </summary>
     public bool IsStored => !Field.IsDefined(typeof(NonSerializedAttribute)) && !typeof(Delegate).IsAssignableFrom(Field.FieldType);
 
     public object? Get(object owner) => Field.GetValue(owner);

@@ -58,11 +58,17 @@ public static class IconRasterizer
         return result;
     }
 
+    /// <summary>
+    /// Icons are drawn while a template is read, outside any loop, so only primitives can be
+    /// drawn: a piece made from a mesh file has no library to find it and is left out.
+    /// </summary>
     private static Mesh? MeshOf(MeshSource source)
     {
+        if (source.File is not null)
+            return null;
         try
         {
-            return source.File is null ? MeshPrimitives.Build(source) : MeshLibrary.Shared.Resolve(source);
+            return MeshPrimitives.Build(source);
         }
         catch (ArgumentException)
         {

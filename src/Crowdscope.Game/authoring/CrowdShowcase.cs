@@ -381,7 +381,7 @@ public sealed class CrowdShowcase : Component
     {
         var rig = _main!.Transform.Parent!;
         var wanted = VisionCameraName(Scope);
-        foreach (var name in new[] { RigBuilder.ItemScopeName, RigBuilder.AlienScopeName, RigBuilder.ColorScopeName, RigBuilder.TattooScopeName })
+        foreach (var name in ScopeIndex.All.Select(VisionCameraName).OfType<string>())
         {
             var obj = rig.Find(name)?.GameObject;
             if (obj is null)

@@ -156,7 +156,8 @@ public sealed partial class Character
 
     /// <summary>
     /// Re-skin colours: a character of a target's template never wears that target's garment
-    /// colour; the indexes are drawn among the palette entries that remain.
+    /// colour; the indexes are drawn among the palette entries that remain. Both garments are
+    /// chosen before either changes, so a failure leaves the indexes and the worn colours as they were.
     /// </summary>
     private void RecolorGarmentsAvoiding(List<Item> exceptItems)
     {
@@ -173,10 +174,20 @@ public sealed partial class Character
                 AddOnce(excludedTop, owner.TopColorIndex);
         }
 
-        m_topColorIndex = PickAllowedColor(excludedTop, "upper");
-        m_bottomColorIndex = PickAllowedColor(excludedBottom, "lower");
-        ColorTopCloth(m_topColorIndex);
-        ColorBottomCloth(m_bottomColorIndex);
+        var top = PickAllowedColor(excludedTop, m_topColorIndex, "upper");
+        var bottom = PickAllowedColor(excludedBottom, m_bottomColorIndex, "lower");
+        var topColor = PaletteColor(top);
+        var bottomColor = PaletteColor(bottom);
+        var topCloth = TopCloth;
+        var bottomCloth = BottomCloth;
+        var topItem = TopClothItem;
+        var bottomItem = BottomClothItem;
+        m_topColorIndex = top;
+        m_bottomColorIndex = bottom;
+        SetGarmentMaterialColor(topCloth, topColor);
+        topItem._IconColor = topColor;
+        SetGarmentMaterialColor(bottomCloth, bottomColor);
+        bottomItem._IconColor = bottomColor;
     }
 
     private static void AddOnce(List<int> list, int index)
@@ -185,13 +196,20 @@ public sealed partial class Character
             list.Add(index);
     }
 
-    private int PickAllowedColor(List<int> excluded, string garment)
+    /// <summary>
+    /// A palette index no target excludes. When the targets wear every colour of the palette the
+    /// garment keeps the colour it wears: there is no colour left to give, and the re-skin goes on.
+    /// </summary>
+    private int PickAllowedColor(List<int> excluded, int current, string garment)
     {
         var allowed = Enumerable.Range(0, m_clothsColors.Length).Where(i => !excluded.Contains(i)).ToList();
-        var position = Loop.Random.Range(0, allowed.Count);
-        if (position >= allowed.Count)
-            throw new InvalidOperationException($"Character '{Name}': every colour of its palette is worn by a target; the {garment} garment has none left.");
-        return allowed[position];
+        if (allowed.Count == 0)
+        {
+            Loop.Log.Warning($"Character '{Name}': the targets wear every colour of its palette; its {garment} garment keeps colour {current}.");
+            return current;
+        }
+
+        return allowed[Loop.Random.Range(0, allowed.Count)];
     }
 
     /// <summary>Re-skin clean-up: the garments are parts of the body and stay; every other clue goes.</summary>
@@ -217,10 +235,11 @@ public sealed partial class Character
         }
         else
         {
+            // Not among the started loads: a disguise arrives whenever its templates do.
             if (force)
-                AttachAlienDisguise(savedIndex: null);
+                _ = AttachAlienDisguise(savedIndex: null);
             if (Coin())
-                AttachAlienDisguise(savedIndex: null);
+                _ = AttachAlienDisguise(savedIndex: null);
         }
 
         await Delay(50);
@@ -252,8 +271,10 @@ public sealed partial class Character
     }
 
     /// <summary>
-    /// Re-skin tattoo: no tattoo, then by a coin one of the tattoos no target wears. The tattoo
-    /// index and icon follow what the body shows, so the character never claims a tattoo it lacks.
+    /// Re-skin tattoo: no tattoo, then by a coin one of the tattoos no target wears. When the
+    /// targets wear every tattoo there is none left and the character keeps no tattoo, as if the
+    /// coin had failed. The tattoo index and icon follow what the body shows, so the character
+    /// never claims a tattoo it lacks.
     /// </summary>
     private void RetattooAvoiding(List<Item> exceptItems)
     {
@@ -269,17 +290,17 @@ public sealed partial class Character
             .Where(index => index != -1)
             .ToHashSet();
         var candidates = Enumerable.Range(0, m_tattoMaterials.Length).Where(i => !used.Contains(i)).ToList();
-        var position = Loop.Random.Range(0, candidates.Count);
-        if (position >= candidates.Count)
-            throw new InvalidOperationException($"Character '{Name}': every tattoo is worn by a target; none is left for the re-skin.");
-        ApplyTattoo(candidates[position]);
+        if (candidates.Count == 0)
+            return;
+        ApplyTattoo(candidates[Loop.Random.Range(0, candidates.Count)]);
         Items.Add(TattooItem);
     }
 
     /// <summary>
     /// Loads one accessory from a label and attaches it to a mount point, on a layer, avoiding the
     /// listed clues (and suspicious templates when the first of them is suspicious); with
-    /// <paramref name="loadSus"/> only a suspicious template is taken.
+    /// <paramref name="loadSus"/> only a suspicious template is taken. When the targets' clues
+    /// take every template of the label, a re-skin gets no accessory from it.
     /// </summary>
     private async Task LoadAsset(string assetRef, GameObject? pos, bool isLoadColorLess, List<Item> exceptItems, int layer, bool loadSus)
     {
@@ -288,6 +309,8 @@ public sealed partial class Character
         if (!result.Succeeded || !CanAttachTo(pos))
             return;
         var candidates = FilterCandidates(result.Templates, exceptItems, loadSus);
+        if (candidates.Count == 0 && exceptItems.Count > 0 && !loadSus)
+            return;
         var position = Loop.Random.Range(0, candidates.Count);
         if (position >= candidates.Count)
             throw new InvalidOperationException($"Character '{Name}': no template of '{assetRef}' is left to choose from.");
@@ -318,10 +341,12 @@ public sealed partial class Character
     /// Starts loading the alien templates and returns at once; the disguise is attached when they
     /// arrive: the saved one, or (generation) the first or second at random.
     /// </summary>
-    private void AttachAlienDisguise(int? savedIndex)
+    private Task AttachAlienDisguise(int? savedIndex)
     {
         var load = Catalog.LoadAssetsAsync(m_aliensRef, _ => { });
-        TaskFailures.Log(Loop, AttachAlienWhenLoaded(load, savedIndex), $"attaching an alien disguise to '{Name}'");
+        var attach = AttachAlienWhenLoaded(load, savedIndex);
+        TaskFailures.Log(Loop, attach, $"attaching an alien disguise to '{Name}'");
+        return attach;
     }
 
     private async Task AttachAlienWhenLoaded(Task<AssetLoadResult> load, int? savedIndex)

@@ -9,11 +9,35 @@ public sealed partial class Character
     /// <summary>
     /// Turns a target record back into the same clue: the same accessory template (by its unique
     /// name), garment colour, alien disguise or tattoo, on the same layers as the generation.
-    /// Applies what it can at once and starts the loads it needs without waiting for them.
+    /// Applies what it can at once and starts the loads it needs without waiting for them;
+    /// <see cref="SavedClue"/> tells when the clue is back or that it will not come back.
     /// </summary>
     public void GenerateSpecificItem(SavableItem savableItem)
     {
         ArgumentNullException.ThrowIfNull(savableItem);
+        m_savedRecord = savableItem;
+        m_savedClue = SavedClueState.Loading;
+        // The rebuild itself counts as one load, so that a load ending at once cannot settle it early.
+        m_savedClueLoads = 1;
+        try
+        {
+            RestoreByScope(savableItem);
+        }
+        catch
+        {
+            m_savedClue = SavedClueState.Missing;
+            throw;
+        }
+        finally
+        {
+            m_savedClueLoads--;
+        }
+
+        SettleSavedClueWhenLoaded();
+    }
+
+    private void RestoreByScope(SavableItem savableItem)
+    {
         switch (savableItem.ScopeType)
         {
             case ScopeType.Item:
@@ -24,13 +48,43 @@ public sealed partial class Character
                 break;
             case ScopeType.Alien:
                 m_alienIndex = savableItem.AlienIndex;
-                AttachAlienDisguise(savedIndex: m_alienIndex);
+                _ = TrackSavedClueLoad(AttachAlienDisguise(savedIndex: m_alienIndex));
                 break;
             case ScopeType.Tattoo:
                 ApplyTattoo(savableItem.TattooIndex);
                 AddItemOnce(TattooItem);
                 break;
         }
+    }
+
+    /// <summary>Counts a rebuild load until it ends, however it ends.</summary>
+    private async Task TrackSavedClueLoad(Task load)
+    {
+        m_savedClueLoads++;
+        try
+        {
+            await load;
+        }
+        catch
+        {
+            // Already logged by whoever started the load; the clue then stays missing.
+        }
+        finally
+        {
+            m_savedClueLoads--;
+            SettleSavedClueWhenLoaded();
+        }
+    }
+
+    /// <summary>Once no rebuild load runs, the clue is back if an item of the record's name is among the character's Items.</summary>
+    private void SettleSavedClueWhenLoaded()
+    {
+        if (m_savedClueLoads > 0 || m_savedClue != SavedClueState.Loading)
+            return;
+        var name = m_savedRecord?.UniqueName;
+        m_savedClue = !string.IsNullOrEmpty(name) && Items.Any(i => i._UniqueName == name)
+            ? SavedClueState.Restored
+            : SavedClueState.Missing;
     }
 
     private void RestoreItemClue(SavableItem record)
@@ -82,37 +136,54 @@ public sealed partial class Character
                 StartSpecificLoad(m_colornecklessesRef, name, m_colornecklessPos, m_colorLayer);
                 break;
             case ColorItemType.TopCloth:
-                AddItemOnce(TopClothItem);
+                // Coloured first: a bad index leaves the garment out of Items, not a clue of no colour.
                 ColorTopCloth(record.TopColorIndex);
+                AddItemOnce(TopClothItem);
                 Loop.Log.Info("specific " + GameObject.Name + "|top");
                 break;
             case ColorItemType.BottomCloth:
-                AddItemOnce(BottomClothItem);
                 ColorBottomCloth(record.BottomColorIndex);
+                AddItemOnce(BottomClothItem);
                 Loop.Log.Info("specific " + GameObject.Name + "|bottom");
                 break;
         }
     }
 
-    private void StartSpecificLoad(string assetRef, string itemName, GameObject? pos, int layer) =>
+    private void StartSpecificLoad(string assetRef, string itemName, GameObject? pos, int layer)
+    {
+        m_savedClueLoads++;
         StartRoutine(LoadSpecificAsset(assetRef, itemName, pos, false, layer));
+    }
 
-    /// <summary>Loads a label and attaches the template whose item carries the wanted unique name; nothing when there is none.</summary>
+    /// <summary>
+    /// Loads a label and attaches the template whose item carries the wanted unique name; nothing
+    /// when there is none. An empty name matches nothing, not a template whose name was never set.
+    /// </summary>
     private IEnumerator LoadSpecificAsset(string assetRef, string itemName, GameObject? pos, bool isLoadColorLess, int layer)
     {
         _ = isLoadColorLess; // accepted for the callers' sake; colourless copies are never loaded
-        var load = Catalog.LoadAssetsAsync(assetRef, _ => { });
-        yield return load;
-        var result = load.Result;
-        if (!result.Succeeded)
-            yield break;
-        var template = result.Templates.FirstOrDefault(t => t.GetComponent<Item>()?._UniqueName == itemName);
-        if (template is null || !CanAttachTo(pos))
-            yield break;
-        var obj = Instantiate(template, pos!.Transform);
-        ResetPos(obj);
-        obj.Layer = layer;
-        if (obj.GetComponent<Item>() is { } item)
-            AddItemOnce(item);
+        try
+        {
+            if (string.IsNullOrEmpty(itemName))
+                yield break;
+            var load = Catalog.LoadAssetsAsync(assetRef, _ => { });
+            yield return load;
+            var result = load.Result;
+            if (!result.Succeeded)
+                yield break;
+            var template = result.Templates.FirstOrDefault(t => t.GetComponent<Item>()?._UniqueName == itemName);
+            if (template is null || !CanAttachTo(pos))
+                yield break;
+            var obj = Instantiate(template, pos!.Transform);
+            ResetPos(obj);
+            obj.Layer = layer;
+            if (obj.GetComponent<Item>() is { } item)
+                AddItemOnce(item);
+        }
+        finally
+        {
+            m_savedClueLoads--;
+            SettleSavedClueWhenLoaded();
+        }
     }
 }

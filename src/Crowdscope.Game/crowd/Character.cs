@@ -209,6 +209,23 @@ public sealed partial class Character : Component
     [NonSerialized]
     internal RoutineHandle? WaitTillCoroutine;
 
+    /// <summary>The slot whose load made this character; none for a character made otherwise.</summary>
+    [NonSerialized]
+    private CharacterHolder? m_loadedBy;
+
+    [NonSerialized]
+    private int m_loadGeneration = -1;
+
+    [NonSerialized]
+    private SavedClueState m_savedClue;
+
+    /// <summary>The target record being rebuilt, and how many of its loads are still running.</summary>
+    [NonSerialized]
+    private SavableItem? m_savedRecord;
+
+    [NonSerialized]
+    private int m_savedClueLoads;
+
     /// <summary>Index of the applied tattoo; -1 = none.</summary>
     public int TattooIndex => m_tattoMatIndex;
 
@@ -225,6 +242,26 @@ public sealed partial class Character : Component
     public CharacterHolder? Holder => m_myHolder;
 
     public bool IsAlive => m_isAlive;
+
+    /// <summary>The slot whose load made this character (set when it is made, before <see cref="Holder"/>); none otherwise.</summary>
+    public CharacterHolder? LoadedBy => m_loadedBy;
+
+    /// <summary>The slot's <see cref="CharacterHolder.LoadGeneration"/> under which this character's load started; -1 when no slot made it.</summary>
+    public int LoadGeneration => m_loadGeneration;
+
+    /// <summary>
+    /// Whether the saved target clue given to <see cref="GenerateSpecificItem"/> came back:
+    /// <see cref="SavedClueState.Restored"/> once an item with the record's unique name is in
+    /// <see cref="Items"/>, <see cref="SavedClueState.Missing"/> once the rebuild is over without it.
+    /// </summary>
+    public SavedClueState SavedClue => m_savedClue;
+
+    /// <summary>Stamps the slot and crowd generation of the load that made this character.</summary>
+    internal void MarkLoaded(CharacterHolder slot, int generation)
+    {
+        m_loadedBy = slot;
+        m_loadGeneration = generation;
+    }
 
     /// <summary>Tells the listeners that this character died.</summary>
     private void RaiseCharacterDie() => OnCharacterDie?.Invoke(this);

@@ -23,18 +23,19 @@ public sealed partial class CharacterHolder
 
     private IEnumerator LoadRoutine(string uniqueName, SavableItem? savebleItem, bool forceLoadTargetItem)
     {
+        var generation = m_loadGeneration;
         var catalog = Loop.Services.Get<AssetCatalog>();
         var load = catalog.LoadAssetsAsync(m_charRef, _ => { });
         yield return load;
         var result = load.Result;
         if (!result.Succeeded)
         {
-            OnLoadCharacter(false, null);
+            ReportLoad(generation, false, null);
             yield break;
         }
 
         var isNamed = uniqueName != RandomCharacterName;
-        var character = MakeCharacter(ChooseTemplate(result.Templates, uniqueName, isNamed));
+        var character = MakeCharacter(ChooseTemplate(result.Templates, uniqueName, isNamed), generation);
         if (isNamed)
         {
             character.SetHolder(this);
@@ -55,8 +56,17 @@ public sealed partial class CharacterHolder
             character.SetHolder(this);
         }
 
-        CurrentCharacter = character;
-        OnLoadCharacter(true, character);
+        if (generation == m_loadGeneration)
+        {
+            CurrentCharacter = character;
+        }
+        else
+        {
+            // The crowd was removed while this load ran: its character must not stand in the new one.
+            character.GameObject.Destroy();
+        }
+
+        ReportLoad(generation, true, character);
     }
 
     /// <summary>
@@ -78,13 +88,14 @@ public sealed partial class CharacterHolder
     }
 
     /// <summary>Makes the character on this slot, as its child, exactly on it and at the crowd's size.</summary>
-    private Character MakeCharacter(GameObject template)
+    private Character MakeCharacter(GameObject template, int generation)
     {
         var obj = Instantiate(template, Transform);
         ResetPos(obj);
         var character = obj.GetComponent<Character>()
             ?? throw new InvalidOperationException($"Character template '{template.Name}' of '{m_charRef}' carries no Character.");
         character.SetLevelScope(m_levelScopes);
+        character.MarkLoaded(this, generation);
         return character;
     }
 

@@ -35,7 +35,7 @@ public static class GameServices
         content.RegisterTemplates((address, labels, loader) => catalog.Register(address, labels, loader));
         services.Register(catalog);
         services.Register(content);
-        MeshLibrary.Shared.AddRoot(content.Root);
+        services.Get<MeshLibrary>().AddRoot(content.Root);
 
         var router = InputRouter.Install(loop);
         router.WorldTap = TapThroughMainCamera;

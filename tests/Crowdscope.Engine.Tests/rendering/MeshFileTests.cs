@@ -66,6 +66,35 @@ public class MeshFileTests
         }
     }
 
+    /// <summary>Each loop resolves mesh files through its own library: a folder added for one run is not searched by another.</summary>
+    [Fact]
+    public void A_mesh_filter_finds_files_under_its_own_loops_roots_only()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"crowdscope-{Guid.NewGuid():N}");
+        try
+        {
+            MeshFile.Write(Path.Combine(root, "meshes", "street.mesh.json"), TwoPartMesh());
+            var withRoot = TestLoop.Create();
+            var without = TestLoop.Create();
+            withRoot.Services.Get<MeshLibrary>().AddRoot(root);
+            MeshFilter Street(GameLoop loop)
+            {
+                var filter = loop.ActiveScene.CreateObject("street").AddComponent<MeshFilter>();
+                filter.Source = MeshSource.FromFile("meshes/street.mesh.json");
+                return filter;
+            }
+
+            Assert.Equal(TwoPartMesh().VertexCount, Street(withRoot).Mesh!.VertexCount);
+            Assert.Equal(0, Street(without).Mesh!.VertexCount);
+            Assert.Contains(without.Log.Lines(LogLevel.Warning), l => l.Contains("street.mesh.json", StringComparison.Ordinal));
+            Assert.NotSame(withRoot.Services.Get<MeshLibrary>(), without.Services.Get<MeshLibrary>());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{ "format": "something-else", "version": 1 }""")]

@@ -316,4 +316,25 @@ public class LifecycleTests
         Assert.Single(obj.Components);
         Assert.Equal(new[] { "gone.OnDisable", "gone.OnDestroy" }, journal.Lines.Where(l => l.StartsWith("gone.O") && !l.Contains("OnEnable")));
     }
+
+    /// <summary>Each one's destruction asks for a new one to go too: a chain that never settles.</summary>
+    private sealed class Successor : Component
+    {
+        protected internal override void OnDestroy() => Loop.ActiveScene.CreateObject("next").AddComponent<Successor>().GameObject.Destroy();
+    }
+
+    [Fact]
+    public void Destruction_that_never_settles_is_cut_short_with_a_warning_and_goes_on_next_frame()
+    {
+        var loop = TestLoop.Create();
+        loop.ActiveScene.CreateObject("first").AddComponent<Successor>().GameObject.Destroy();
+        loop.Step();
+
+        var warning = Assert.Single(loop.Log.Lines(LogLevel.Warning));
+        Assert.Contains("after 100 passes", warning, StringComparison.Ordinal);
+        Assert.Single(loop.ActiveScene.RootObjects, o => o.IsDestroyPending);
+
+        loop.Step();
+        Assert.Equal(2, loop.Log.Lines(LogLevel.Warning).Count());
+    }
 }

@@ -23,6 +23,53 @@ public sealed class SceneWriterTests
         Assert.Equal(text, SceneWriter.SceneText(rebuilt, Context, "Plaza"));
     }
 
+    /// <summary>
+    /// Run-time rendering state stays out of files: a renderer's own material instance is written
+    /// as the look it has (not with the material it came from or its owner), and a mesh made in
+    /// code is not inlined; what is read back is written again the same.
+    /// </summary>
+    [Fact]
+    public void Material_instances_and_meshes_made_in_code_are_written_as_their_stored_description()
+    {
+        var loop = TestLoop.Create();
+        var scene = loop.ActiveScene;
+        var paint = new Material("paint", Color.Red);
+        var box = scene.CreateObject("box");
+        box.AddComponent<MeshFilter>().Source = MeshSource.Box(Vector3.One);
+        var boxRenderer = box.AddComponent<MeshRenderer>();
+        boxRenderer.SetSharedMaterial(0, paint);
+        boxRenderer.GetMaterial(0).Color = Color.Blue;
+        var combined = scene.CreateObject("combined");
+        var combinedFilter = combined.AddComponent<MeshFilter>();
+        combinedFilter.Source = MeshSource.Sphere(0.5f);
+        combinedFilter.Mesh = MeshCombiner.Combine([new CombineEntry(MeshPrimitives.Box(2f), System.Numerics.Matrix4x4.Identity)], true);
+        var body = scene.CreateObject("body");
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.AddPart(null, MeshSource.Capsule(0.2f, 1f));
+        skin.AddPart(null, MeshPrimitives.Sphere(0.3f, 8));
+        skin.SetSharedMaterial(0, paint);
+        skin.GetMaterial(0).Color = Color.Green;
+        Assert.NotNull(skin.PartMesh(0));
+        Assert.NotNull(box.GetComponent<MeshFilter>()!.Mesh);
+
+        var text = SceneWriter.SceneText([box, combined, body], Context);
+
+        foreach (var runTime in new[] { "Original", "InstanceOwner", "_mesh", "Vertices", "Mesh\"" })
+            Assert.DoesNotContain(runTime, text, StringComparison.Ordinal);
+        var rebuilt = SceneFile.Parse(text, "again.scene.json", Context).Build();
+        var renderer = rebuilt[0].GetComponent<MeshRenderer>()!;
+        Assert.Equal(Color.Blue, renderer.SharedMaterial!.Color);
+        Assert.False(renderer.SharedMaterial.IsInstance);
+        Assert.Null(renderer.SharedMaterial.Original);
+        Assert.Equal(MeshSource.Sphere(0.5f), rebuilt[1].GetComponent<MeshFilter>()!.Source);
+        var parts = rebuilt[2].GetComponent<SkinnedMeshRenderer>()!.Parts;
+        Assert.Equal(MeshSource.Capsule(0.2f, 1f), parts[0].Source);
+        Assert.Null(parts[1].Source);
+        Assert.Null(parts[1].Mesh);
+        Assert.Equal(Color.Green, rebuilt[2].GetComponent<SkinnedMeshRenderer>()!.SharedMaterial!.Color);
+        Assert.Equal(text, SceneWriter.SceneText(rebuilt, Context));
+    }
+
     [Fact]
     public void Default_values_are_left_out_and_the_layout_is_stable()
     {

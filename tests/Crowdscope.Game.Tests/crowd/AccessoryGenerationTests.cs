@@ -215,18 +215,74 @@ public sealed class AccessoryGenerationTests
         Assert.Contains(otherTemplate, c => c.BottomColorIndex == 1);
     }
 
-    [Fact]
-    public void A_colour_re_skin_with_every_colour_taken_fails_its_run()
+    /// <summary>
+    /// Targets of one template wearing every colour of one garment leave nothing to draw: the
+    /// re-skin goes on, that garment keeps the colour it wears, and both indexes name what is worn.
+    /// </summary>
+    [Theory]
+    [InlineData(ColorItemType.TopCloth)]
+    [InlineData(ColorItemType.BottomCloth)]
+    public void A_colour_re_skin_with_every_colour_of_a_garment_taken_keeps_that_colour_and_goes_on(ColorItemType taken)
     {
-        var world = new CrowdWorld().WithStandardItems();
-        var boy = world.AddCharacter("c_boy", palette: CrowdWorld.Palette.Take(1).ToArray());
-        var target = Crowd(world, boy, 1, ScopeType.Color)[0];
-        var c = Crowd(world, boy, 1, ScopeType.Color)[0];
+        var world = new CrowdWorld(seed: 3).WithStandardItems();
+        var boy = world.AddCharacter("c_boy", palette: CrowdWorld.Palette.Take(2).ToArray());
+        var targets = Crowd(world, boy, 2, ScopeType.Color);
+        targets[0].SetCloths(SavableItem.ForGarments(0, 0));
+        targets[1].SetCloths(SavableItem.ForGarments(1, 1));
+        var garment = (Character t) => (taken == ColorItemType.TopCloth ? t.m_topClothMat! : t.m_bottomClothMat!).GetComponent<Item>()!;
+        var crowd = Crowd(world, boy, 6, ScopeType.Color);
+        var before = crowd.Select(c => taken == ColorItemType.TopCloth ? c.TopColorIndex : c.BottomColorIndex).ToList();
+
+        GenerateAll(world, crowd, targets.Select(garment).ToList());
+
+        var after = crowd.Select(c => taken == ColorItemType.TopCloth ? c.TopColorIndex : c.BottomColorIndex).ToList();
+        Assert.Equal(before, after);
+        Assert.All(crowd, c => CharacterAppearanceTests.AssertWears(c, c.TopColorIndex, c.BottomColorIndex));
+        Assert.Contains(world.Log.Lines(LogLevel.Warning), l => l.Contains("every colour", StringComparison.Ordinal));
+    }
+
+    /// <summary>A colour re-skin that fails changes neither garment: indexes and worn colours stay in step.</summary>
+    [Fact]
+    public void A_failed_colour_re_skin_leaves_both_garments_as_they_were()
+    {
+        var world = new CrowdWorld(seed: 3).WithStandardItems();
+        var template = world.AddCharacter("c_boy");
+        var target = Crowd(world, template, 1, ScopeType.Color)[0];
+        var c = Crowd(world, template, 1, ScopeType.Color)[0];
+        c.m_bottomClothMat!.GetComponent<Item>()!.DestroyComponent(); // a lower garment that is no clue: the re-skin fails on it
+        world.Loop.Step();
+        var (top, bottom) = (c.TopColorIndex, c.BottomColorIndex);
 
         var task = world.Generate(c, new List<Item> { target.m_topClothMat!.GetComponent<Item>()! });
 
         Assert.True(task.IsFaulted);
-        Assert.Contains("every colour", task.Exception!.InnerException!.Message, StringComparison.Ordinal);
+        Assert.Equal((top, bottom), (c.TopColorIndex, c.BottomColorIndex));
+        Assert.Equal(CrowdWorld.Palette[top], CrowdWorld.Worn(c.m_topClothMat!));
+        Assert.Equal(CrowdWorld.Palette[top], c.m_topClothMat!.GetComponent<Item>()!._IconColor);
+        Assert.Equal(CrowdWorld.Palette[bottom], CrowdWorld.Worn(c.m_bottomClothMat!));
+    }
+
+    /// <summary>When the targets' clues take every template of a label, a re-skinned character gets nothing from it and its run still ends well.</summary>
+    [Theory]
+    [InlineData(ScopeType.Color)]
+    [InlineData(ScopeType.Item)]
+    public void A_re_skin_whose_targets_take_every_template_of_a_label_gets_nothing_from_it(ScopeType scope)
+    {
+        var world = new CrowdWorld(seed: 9);
+        var labels = scope == ScopeType.Color
+            ? new[] { CrowdWorld.ColorHairs, CrowdWorld.Hats, CrowdWorld.Beards, CrowdWorld.ColorBags }
+            : new[] { CrowdWorld.Bags, CrowdWorld.Pockets, CrowdWorld.Hands };
+        var targets = labels.Select(label =>
+        {
+            world.AddItem(label, "u_only_" + label, scope, ColorItemType.None);
+            return Clue(world, "u_only_" + label, scope, ColorItemType.None);
+        }).ToList();
+        var crowd = Crowd(world, world.AddCharacter("c_boy"), 8, scope);
+
+        GenerateAll(world, crowd, targets);
+
+        Assert.All(crowd, c => Assert.Empty(Attached(c)));
+        Assert.Empty(world.Log.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -264,6 +320,28 @@ public sealed class AccessoryGenerationTests
 
         Assert.Contains(crowd, c => c.TattooIndex == -1);
         Assert.Contains(crowd, c => c.TattooIndex == 1);
+    }
+
+    /// <summary>Targets wearing every tattoo leave none to draw: the re-skinned characters show no tattoo and their runs end well.</summary>
+    [Fact]
+    public void A_tattoo_re_skin_with_every_tattoo_worn_by_a_target_gives_no_tattoo()
+    {
+        var world = new CrowdWorld(seed: 17);
+        var boy = world.AddCharacter("c_boy");
+        var targets = Crowd(world, boy, world.Tattoos.Length, ScopeType.Tattoo);
+        for (var i = 0; i < targets.Count; i++)
+            targets[i].GenerateSpecificItem(new SavableItem { ScopeType = ScopeType.Tattoo, TattooIndex = i });
+        var crowd = Crowd(world, boy, 10, ScopeType.Tattoo);
+        GenerateAll(world, crowd, new List<Item>(), force: true);
+
+        GenerateAll(world, crowd, targets.Select(t => t.m_bodyTattooMesh!.GetComponent<Item>()!).ToList());
+
+        Assert.All(crowd, c =>
+        {
+            Assert.Equal(-1, c.TattooIndex);
+            Assert.Same(world.NoTattoo, c.m_bodyTattooMesh!.SharedMaterials[0]);
+            Assert.Empty(c.Items);
+        });
     }
 
     [Fact]

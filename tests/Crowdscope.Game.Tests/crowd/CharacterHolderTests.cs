@@ -7,7 +7,7 @@ namespace Crowdscope.Game.Tests;
 
 public sealed class CharacterHolderTests : IDisposable
 {
-    private readonly List<(CharacterHolder Holder, Character? Character, long Frame, int TopAtReport)> _reports = new();
+    private readonly List<(CharacterHolder Holder, Character? Character, long Frame, int TopAtReport, bool Current)> _reports = new();
     private CrowdWorld? _world;
 
     public CharacterHolderTests() => CharacterHolder.OnLoadCharater += Record;
@@ -18,7 +18,7 @@ public sealed class CharacterHolderTests : IDisposable
     {
         // Other tests may run slots of their own on other threads; keep only this world's.
         if (_world is not null && holder.GameObject.Scene == _world.Scene)
-            _reports.Add((holder, character, _world.Loop.Time.FrameCount, character?.TopColorIndex ?? -2));
+            _reports.Add((holder, character, _world.Loop.Time.FrameCount, character?.TopColorIndex ?? -2, holder.IsReportCurrent));
     }
 
     private CrowdWorld World(int seed = 7)
@@ -245,5 +245,89 @@ public sealed class CharacterHolderTests : IDisposable
 
         Assert.NotNull(_reports[0].Character);
         Assert.Contains(world.Log.Lines(LogLevel.Error), l => l.Contains("generating the clues", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, bool> LateLoads => new()
+    {
+        // A random load, removed before its templates arrive and between making its character and reporting it.
+        { "-1", false },
+        { "-1", true },
+        // A restored load, which reports in the frame it makes its character.
+        { "c_boy", false },
+    };
+
+    /// <summary>A load still running when the slot's crowd is removed reports late: the level can tell it, and its character does not stay.</summary>
+    [Theory]
+    [MemberData(nameof(LateLoads))]
+    public void A_load_that_outlives_a_removal_reports_late_and_takes_its_character_away(string name, bool removeOnceMade)
+    {
+        var world = World();
+        world.AddCharacter("c_boy");
+        var slot = world.Slot(Vector3.Zero, id: 5, scopes: ScopeType.Tattoo);
+        var record = name == "-1" ? null : new SavableItem { UniqueName = "u_tattoo", ScopeType = ScopeType.Tattoo, TattooIndex = 1 };
+        slot.LoadCharacter(name, record, true);
+        if (removeOnceMade)
+            Assert.True(world.Loop.RunUntil(() => slot.Transform.ChildCount > 0, 30));
+        Assert.Empty(_reports);
+
+        slot.RemoveCharacters();
+        slot.LoadCharacter(name, record, false);
+        Assert.True(RunUntilReported(2));
+        world.Loop.Run(2);
+
+        var late = _reports[0];
+        var current = _reports[1];
+        Assert.False(late.Current);
+        Assert.True(current.Current);
+        Assert.False(slot.IsCurrentLoad(late.Character));
+        Assert.True(slot.IsCurrentLoad(current.Character));
+        Assert.True(late.Character!.GameObject.IsDestroyed);
+        Assert.Same(current.Character, slot.CurrentCharacter);
+        Assert.Equal(new[] { current.Character!.Transform }, slot.Transform.Children);
+        Assert.Equal(1, slot.LoadGeneration);
+        Assert.Equal(1, current.Character.LoadGeneration);
+    }
+
+    [Fact]
+    public void A_late_load_whose_templates_fail_reports_no_character_and_not_as_current()
+    {
+        var world = World();
+        world.AddCharacter("c_boy");
+        var slot = world.Slot(Vector3.Zero, id: 5);
+        slot.m_charRef = "no such label";
+        slot.LoadCharacter("-1", null, false);
+        slot.RemoveCharacters();
+        Assert.True(RunUntilReported(1));
+
+        Assert.Null(_reports[0].Character);
+        Assert.False(_reports[0].Current);
+        Assert.False(slot.IsCurrentLoad(null));
+    }
+
+    /// <summary>Removal takes every character under the slot, however many stand there, and only those of this slot are current.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Removing_destroys_every_character_under_the_slot_and_advances_the_generation(int loads)
+    {
+        var world = World();
+        world.AddCharacter("c_boy");
+        var slot = world.Slot(Vector3.Zero, id: 5);
+        var other = world.Slot(new Vector3(4, 0, 0), id: 6);
+        other.LoadCharacter("-1", null, false);
+        for (var i = 0; i < loads; i++)
+            slot.LoadCharacter("-1", null, false);
+        Assert.True(RunUntilReported(loads + 1));
+        Assert.Equal(loads, slot.Transform.ChildCount);
+        Assert.False(slot.IsCurrentLoad(other.CurrentCharacter));
+
+        slot.RemoveCharacters();
+        world.Loop.Run(1);
+
+        Assert.Equal(0, slot.Transform.ChildCount);
+        Assert.Equal(1, slot.LoadGeneration);
+        Assert.False(slot.IsCurrentLoad(slot.CurrentCharacter));
+        Assert.True(other.IsCurrentLoad(other.CurrentCharacter));
     }
 }

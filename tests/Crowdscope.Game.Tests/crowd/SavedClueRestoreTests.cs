@@ -177,6 +177,72 @@ public sealed class SavedClueRestoreTests
         Assert.Same(world.Tattoos[1], c.m_bodyTattooMesh.SharedMaterials[0]);
     }
 
+    public static TheoryData<string, SavableItem, bool, SavedClueState> SavedClueOutcomes => new()
+    {
+        { "bag", new SavableItem { UniqueName = "u_bag_gun", ScopeType = ScopeType.Item, SubScopeType = ColorItemType.Bag }, true, SavedClueState.Restored },
+        { "hand item", new SavableItem { UniqueName = "u_pistol", ScopeType = ScopeType.Item, SubScopeType = ColorItemType.Pocket }, true, SavedClueState.Restored },
+        { "garment", new SavableItem { UniqueName = "u_top", ScopeType = ScopeType.Color, SubScopeType = ColorItemType.TopCloth, TopColorIndex = 2 }, true, SavedClueState.Restored },
+        { "tattoo", new SavableItem { UniqueName = "u_tattoo", ScopeType = ScopeType.Tattoo, TattooIndex = 2 }, true, SavedClueState.Restored },
+        { "alien", new SavableItem { UniqueName = "u_alien_grey", ScopeType = ScopeType.Alien, AlienIndex = 2 }, true, SavedClueState.Restored },
+        { "template gone", new SavableItem { UniqueName = "u_removed_long_ago", ScopeType = ScopeType.Item, SubScopeType = ColorItemType.Pocket }, true, SavedClueState.Missing },
+        { "beard on a girl", new SavableItem { UniqueName = "u_beard", ScopeType = ScopeType.Color, SubScopeType = ColorItemType.Beard }, false, SavedClueState.Missing },
+        { "tattoo outside the arrays", new SavableItem { UniqueName = "u_tattoo", ScopeType = ScopeType.Tattoo, TattooIndex = 9 }, true, SavedClueState.Missing },
+        { "garment colour outside the palette", new SavableItem { UniqueName = "u_top", ScopeType = ScopeType.Color, SubScopeType = ColorItemType.TopCloth, TopColorIndex = 9 }, true, SavedClueState.Missing },
+        { "alien outside the label", new SavableItem { UniqueName = "u_alien_grey", ScopeType = ScopeType.Alien, AlienIndex = 3 }, true, SavedClueState.Missing },
+        { "another disguise at that position", new SavableItem { UniqueName = "u_alien_green", ScopeType = ScopeType.Alien, AlienIndex = 2 }, true, SavedClueState.Missing },
+        { "no scope", new SavableItem { UniqueName = "u_bag_gun", ScopeType = ScopeType.None }, true, SavedClueState.Missing },
+    };
+
+    /// <summary>The level learns from the character whether the saved clue it will look for came back.</summary>
+    [Theory]
+    [MemberData(nameof(SavedClueOutcomes))]
+    public void A_restored_character_tells_whether_its_saved_clue_came_back(string what, SavableItem record, bool isBoy, SavedClueState expected)
+    {
+        _ = what;
+        var world = new CrowdWorld().WithStandardItems();
+        var c = world.Spawn(world.AddCharacter("c_char", isBoy), Vector3.Zero, record.ScopeType);
+        Assert.Equal(SavedClueState.NotAsked, c.SavedClue);
+
+        world.Within(() =>
+        {
+            try
+            {
+                c.GenerateSpecificItem(record);
+            }
+            catch (InvalidOperationException)
+            {
+                // A record that cannot be rebuilt at once fails the call; the slot logs it.
+            }
+        });
+        world.Loop.Run(4);
+
+        Assert.Equal(expected, c.SavedClue);
+        Assert.Equal(expected == SavedClueState.Restored, c.Items.Any(i => i._UniqueName == record.UniqueName));
+    }
+
+    /// <summary>Until its loads are done the clue is neither back nor missing; an empty saved name never matches a template whose name was never set.</summary>
+    [Fact]
+    public void A_record_without_a_name_restores_no_template_with_an_empty_name()
+    {
+        var world = new CrowdWorld().WithStandardItems();
+        world.AddItem(CrowdWorld.Bags, string.Empty, ScopeType.Item, ColorItemType.Bag, suspicious: true);
+        var named = world.Spawn(world.AddCharacter("c_char"), Vector3.Zero, ScopeType.Item);
+        var unnamed = world.Spawn(world.AddCharacter("c_other"), new Vector3(3, 0, 0), ScopeType.Item);
+
+        world.Within(() =>
+        {
+            named.GenerateSpecificItem(new SavableItem { UniqueName = "u_bag_gun", ScopeType = ScopeType.Item, SubScopeType = ColorItemType.Bag });
+            unnamed.GenerateSpecificItem(new SavableItem { ScopeType = ScopeType.Item, SubScopeType = ColorItemType.Bag });
+        });
+        Assert.Equal(SavedClueState.Loading, named.SavedClue);
+        world.Loop.Run(4);
+
+        Assert.Equal(SavedClueState.Restored, named.SavedClue);
+        Assert.Empty(unnamed.Items);
+        Assert.Empty(CrowdWorld.AttachedAt(unnamed.m_bagPos));
+        Assert.Equal(SavedClueState.Missing, unnamed.SavedClue);
+    }
+
     private static void AssertScopeLayers(Character c, ScopeType scope)
     {
         var garments = scope == ScopeType.Color ? Layers.ColorVision : Layers.Crowd;

@@ -49,21 +49,29 @@ public class GameServicesTests
         Assert.Equal(1, target.Taps);
     }
 
+    /// <summary>Each service works on the folders it was given: templates and meshes from the content, stores and notices in the data directory.</summary>
     [Fact]
-    public void Every_service_the_game_reaches_is_registered_and_the_stores_live_in_the_data_directory()
+    public void The_services_read_the_content_folder_and_write_the_data_directory()
     {
         using var data = new TempDataDirectory();
-        var (loop, _) = MakeLoop(data.Path, data.Path);
-        var stores = loop.Services.Get<GameStores>();
-        Assert.NotNull(loop.Services.Get<AssetCatalog>());
-        Assert.NotNull(loop.Services.Get<PublishingSdk>());
-        Assert.NotNull(loop.Services.Get<Haptics>());
-        Assert.NotNull(loop.Services.Get<ContentLibrary>());
+        var (loop, _) = MakeLoop(data.Path, GameContent.Root);
 
-        loop.Services.Get<PreferenceStore>().SetInt("Coins", 50);
+        Assert.Equal(GameContent.Root, loop.Services.Get<ContentLibrary>().Root);
+        Assert.Contains(GameContent.Root, loop.Services.Get<MeshLibrary>().Roots);
+        var characters = new List<GameObject>();
+        var load = loop.Services.Get<AssetCatalog>().LoadAssetsAsync(ContentLabels.Characters, characters.Add);
+        Assert.True(loop.RunUntil(() => load.IsCompleted, 10));
+        Assert.Equal(GameContent.Characters.Select(c => c.Name), characters.Select(c => c.Name));
+
+        var completed = false;
+        loop.Services.Get<PublishingSdk>().LevelStarted(LevelType.Regular, 4, () => completed = true);
+        Assert.True(completed);
+        Assert.Contains("\"LevelStarted\"", File.ReadAllText(Path.Combine(data.Path, PublishingSdk.EventsFileName)), StringComparison.Ordinal);
+
+        loop.Services.Get<GameStores>().Coins = 50;
+        Assert.Equal(50, loop.Services.Get<PreferenceStore>().GetInt("Coins", 0));
         Assert.True(File.Exists(Path.Combine(data.Path, "prefs.json")));
         var (again, _) = MakeLoop(data.Path, data.Path);
-        Assert.Equal(50, again.Services.Get<PreferenceStore>().GetInt("Coins", 0));
-        Assert.NotNull(stores);
+        Assert.Equal(50, again.Services.Get<GameStores>().Coins);
     }
 }

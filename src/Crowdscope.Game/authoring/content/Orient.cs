@@ -29,14 +29,4 @@ public static class Orient
         var source = MeshSource.Cylinder(radius, Vector3.Distance(from, to), segments);
         return new Piece(source, (from + to) / 2f, color).Turned(AlongY(to - from));
     }
-
-    /// <summary>The unit vector a yaw (degrees, positive turns right) faces on the ground: 0 is +z.</summary>
-    public static Vector3 Heading(float yawDegrees)
-    {
-        var (sin, cos) = MathF.SinCos(yawDegrees * MathF.PI / 180f);
-        return new Vector3(sin, 0f, cos);
-    }
-
-    /// <summary>Checks a turn against the engine's Euler convention (used by the content tests).</summary>
-    public static Vector3 TurnUp(Vector3 euler) => Vector3.Transform(Vector3.UnitY, EulerMath.FromEuler(euler));
 }
