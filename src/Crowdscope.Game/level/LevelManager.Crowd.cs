@@ -68,7 +68,7 @@ public sealed partial class LevelManager
     {
         m_crowdGeneration++;
         foreach (var holder in m_charHolders)
-            RemoveSlotCharacters(holder);
+            holder.RemoveCharacters();
         StopRoutine(CheckLastCharcterCoroutine);
         CheckLastCharcterCoroutine = null;
         CancelInvoke(nameof(LoadCloths));
@@ -82,23 +82,14 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Destroys every character under the slot (none, one, or a late second one) and stops a load
-    /// still in flight there, so that nothing of the removed crowd arrives after it.
-    /// </summary>
-    private void RemoveSlotCharacters(CharacterHolder holder)
-    {
-        holder.StopAllRoutines();
-        foreach (var child in holder.Transform.Children.ToArray())
-            Scene.Destroy(child.GameObject);
-    }
-
-    /// <summary>
-    /// A slot reported its character. Only this level's slots count; a report without a
-    /// character (its templates failed to load) is logged and not counted, and stores nothing.
+    /// A slot reported its character. Only this level's slots count, and only loads of the
+    /// current crowd: a load that outlived a change of scope reports late and is passed over
+    /// (it takes its character away itself). A report without a character (its templates failed
+    /// to load) is logged and not counted, and stores nothing.
     /// </summary>
     internal void CharacterHolder_OnLoadCharater(CharacterHolder holder, Character? character)
     {
-        if (Array.IndexOf(m_charHolders, holder) < 0)
+        if (Array.IndexOf(m_charHolders, holder) < 0 || !holder.IsReportCurrent)
             return;
         if (character is null)
         {
@@ -124,7 +115,7 @@ public sealed partial class LevelManager
         {
             yield return new WaitForSeconds(1f);
             waited += 1f;
-            if (m_levelCharacters.Count == m_charHolders.Length)
+            if (m_levelCharacters.Count == m_charHolders.Length && !SavedCluesLoading())
             {
                 CheckLastCharcterCoroutine = null;
                 SetTargetCharacters(() => TaskFailures.Log(Loop, ReskinOtherCharacters(), "re-skinning the crowd"));
@@ -139,6 +130,9 @@ public sealed partial class LevelManager
             }
         }
     }
+
+    /// <summary>A restored target whose saved clue is still on its way: the targets wait for it.</summary>
+    private bool SavedCluesLoading() => m_levelCharacters.Any(c => c.SavedClue == SavedClueState.Loading);
 
     /// <summary>Gives up on the saved level: the retry flag goes and the scene loads again, as a new level.</summary>
     private void StartFreshLevel()

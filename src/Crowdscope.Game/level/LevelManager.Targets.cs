@@ -29,7 +29,8 @@ public sealed partial class LevelManager
         {
             if (!m_charTargets.TryGetValue(holder.ID, out var record))
                 continue;
-            var clue = holder.CurrentCharacter?.Items.FirstOrDefault(i => i._UniqueName == record.UniqueName);
+            var restored = holder.CurrentCharacter;
+            var clue = restored?.SavedClue == SavedClueState.Missing ? null : restored?.Items.FirstOrDefault(i => i._UniqueName == record.UniqueName);
             if (clue is null)
             {
                 Loop.Log.Warning($"LevelManager: the saved clue '{record.UniqueName}' of slot {holder.ID} is not on its character; that slot has no target.");
