@@ -1,3 +1,4 @@
+using Crowdscope.Game;
 using Raylib_cs;
 
 namespace Crowdscope;
@@ -55,13 +56,14 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
+        fullscreen.Start();
         session.LoadFirstScene();
         while (!stop.Requested && !window.CloseRequested)
         {
             FollowWindowSize(window, loop.Screen);
             keys.Read();
-            if (keys.FullscreenPressed)
-                window.ToggleFullscreen();
+            fullscreen.Follow(keys.FullscreenPressed);
             input.Feed(loop.Screen.Height);
             var deltaTime = clock.Next(Raylib.GetFrameTime());
             loop.Step(deltaTime);
