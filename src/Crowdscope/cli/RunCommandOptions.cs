@@ -60,7 +60,7 @@ public sealed class RunCommandOptions
     public Option<string?> Scene { get; } = new("--scene")
     {
         HelpName = "FILE",
-        Description = "Scene file to load (default: the built-in demo scene).",
+        Description = "Scene file to play (default: the plaza level of the content).",
     };
 
     public Option<string?> Log { get; } = new("--log")
