@@ -10,10 +10,11 @@ public static class HeadlessRunner
                          (session.Options.Seconds is { } s ? $", for {s} s of game time" : ", until stopped"));
         // Draws nothing, but keeps render textures the size of the screen as the window does.
         loop.Renderer = new Engine.RenderWorldStage();
+        var play = new PlaySupport(session);
         session.LoadFirstScene();
-        while (!stop.Requested && !session.TimeIsUp)
-            loop.Step();
+        while (!stop.Requested && !session.TimeIsUp && !play.Done)
+            play.Frame(() => loop.Step());
         session.LogEnd();
-        return ExitCodes.Ok;
+        return play.Finish(Console.Error);
     }
 }

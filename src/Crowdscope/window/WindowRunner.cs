@@ -58,15 +58,16 @@ public static class WindowRunner
 
         var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
         fullscreen.Start();
+        var play = new PlaySupport(session);
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested)
+        while (!stop.Requested && !window.CloseRequested && !play.Done)
         {
             FollowWindowSize(window, loop.Screen);
             keys.Read();
             fullscreen.Follow(keys.FullscreenPressed);
             input.Feed(loop.Screen.Height);
             var deltaTime = clock.Next(Raylib.GetFrameTime());
-            loop.Step(deltaTime);
+            play.Frame(() => loop.Step(deltaTime));
             player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
@@ -90,7 +91,7 @@ public static class WindowRunner
         }
 
         session.LogEnd();
-        return ExitCodes.Ok;
+        return play.Finish(error);
     }
 
     private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)
