@@ -25,6 +25,9 @@ public sealed class AutoplayBot
     /// <summary>Seconds the bot gives one shot before it lets go anyway.</summary>
     private const float AimTimeout = 6f;
 
+    /// <summary>Seconds the bot looks at a result screen before it presses on.</summary>
+    private const double ResultPause = 1.0;
+
     private static readonly string[] ResultButtons = ["NextBtn", "GetBtn", "TryAgainBtn"];
 
     private readonly GameSession _session;
@@ -37,6 +40,7 @@ public sealed class AutoplayBot
     private bool _pressed;
     private double _phaseStart;
     private LevelManager? _level;
+    private double? _resultShownAt;
 
     // Which way a drag turns the aim on each axis, learnt from what the drags do (the player may invert the vertical one).
     private Vector2 _sign = Vector2.One;
@@ -114,6 +118,7 @@ public sealed class AutoplayBot
             Input.PointerCancel(Pointer);
         _pressed = false;
         _target = null;
+        _resultShownAt = null;
         Enter(Phase.Idle);
     }
 
@@ -339,7 +344,15 @@ public sealed class AutoplayBot
 
         var button = Loop.ActiveScene.FindComponents<UiButton>()
             .FirstOrDefault(b => ResultButtons.Contains(b.GameObject.Name) && b.GameObject.ActiveInHierarchy && b.Interactable);
-        if (button?.GetComponent<UiRect>() is { } rect)
+        if (button is null)
+        {
+            _resultShownAt = null;
+            return;
+        }
+
+        // A player reads the result for a moment before pressing on.
+        _resultShownAt ??= Now;
+        if (Now - _resultShownAt >= ResultPause && button.GetComponent<UiRect>() is { } rect)
             Press(rect.ComputeScreenRect().Center);
     }
 }
