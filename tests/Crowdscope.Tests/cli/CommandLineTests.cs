@@ -20,6 +20,7 @@ public sealed class CommandLineTests
     [InlineData("--scene /no/such/scene.json", "does not exist")]
     [InlineData("--seed", "--seed")]
     [InlineData("--data-dir ", "--data-dir needs a directory, not an empty value")]
+    [InlineData("--record run.jsonl --replay ./run.jsonl", "name the same file")]
     public void A_bad_option_or_value_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var ran = false;
@@ -59,7 +60,7 @@ public sealed class CommandLineTests
         var args = new[]
         {
             "--data-dir", dir.Path, "--seed", "-42", "--seconds", "2.5", "--screenshot", "s.png", "--screenshot-at", "1.25",
-            "--size", "640x360", "--fullscreen", "--scene", scene, "--log", "run.log",
+            "--size", "640x360", "--fullscreen", "--scene", scene, "--log", "run.log", "--record", "in.jsonl", "--replay", "old.jsonl",
         };
 
         var code = CrowdscopeCommand.Run(args, o => { got = o; return 0; }, new StringWriter(), new StringWriter());
@@ -77,6 +78,8 @@ public sealed class CommandLineTests
                 Fullscreen = true,
                 Scene = scene,
                 LogFile = "run.log",
+                Record = "in.jsonl",
+                Replay = "old.jsonl",
             },
             got);
     }
