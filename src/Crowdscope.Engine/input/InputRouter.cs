@@ -94,8 +94,8 @@ public sealed class InputRouter : IFrameStage
         {
             // Receivers of the old scene are gone; presses still held no longer belong to anything.
             _gestures.Clear();
-            _hovered = null;
             _boundGestures.Clear();
+            _hovered = null;
             _scene = scene;
         }
 
