@@ -198,11 +198,18 @@ public sealed class InputRouter : IFrameStage
         var state = GetPointer(id);
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
         if (id == Mouse)
-            DragMouseGestures(scene, position);
+        {
+            if (!DragMouseGestures(scene, position))
+                Hover(scene, position);
+        }
         else if (_gestures.TryGetValue(id, out var gesture))
+        {
             DragTo(scene, gesture, position);
-        if (!_gestures.ContainsKey(id))
+        }
+        else
+        {
             Hover(scene, position);
+        }
     }
 
     /// <summary>Marks the button under a free-moving pointer as hovered (the one before it no longer is).</summary>
@@ -221,19 +228,20 @@ public sealed class InputRouter : IFrameStage
 
     /// <summary>
     /// The mouse may hold a press of its button and of bound buttons at once; one movement drags
-    /// only the earliest of them, so a movement never turns the aim twice.
+    /// only the earliest of them, so a movement never turns the aim twice. False when it holds none.
     /// </summary>
-    private void DragMouseGestures(Scene scene, Vector2 position)
+    private bool DragMouseGestures(Scene scene, Vector2 position)
     {
         var held = _boundGestures.Values.Where(g => g.DragsWithMouse).ToList();
         if (_gestures.TryGetValue(Mouse, out var pointer) && pointer.Owner is not null)
             held.Add(pointer);
         if (held.Count == 0)
-            return;
+            return false;
         var first = held.MinBy(g => g.Order)!;
         foreach (var g in held.Where(g => g != first))
             g.LastPosition = position;
         DragTo(scene, first, position);
+        return true;
     }
 
     private void Release(Scene scene, int id, Vector2 position, bool mayClick)

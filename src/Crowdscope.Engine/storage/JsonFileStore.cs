@@ -108,8 +108,13 @@ public sealed class JsonFileStore
         }
 
         _values[key] = element;
-        return Persist();
+        var persisted = Persist();
+        Written?.Invoke(key);
+        return persisted;
     }
+
+    /// <summary>Raised after every write, with its key (whether or not the file could be written).</summary>
+    public event Action<string>? Written;
 
     /// <summary>Removes the key and writes the file; false if it did not reach the disk.</summary>
     public bool Remove(string key)

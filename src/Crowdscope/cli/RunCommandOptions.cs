@@ -60,13 +60,38 @@ public sealed class RunCommandOptions
     public Option<string?> Scene { get; } = new("--scene")
     {
         HelpName = "FILE",
-        Description = "Scene file to load (default: the built-in demo scene).",
+        Description = "Scene file to play (default: the plaza level of the content).",
     };
 
     public Option<string?> Log { get; } = new("--log")
     {
         HelpName = "FILE",
         Description = "Also write the log to FILE.",
+    };
+
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "A bot plays the levels through the pointer, as a player does.",
+    };
+
+    public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
+    {
+        HelpName = "P",
+        Description = "Share (0 to 1) of the bot's shots fired at characters that are no target (default 0).",
+        CustomParser = OptionParsers.ParseShare,
+    };
+
+    public Option<int?> Levels { get; } = new("--levels")
+    {
+        HelpName = "N",
+        Description = "Quit after N level results (wins and losses).",
+        CustomParser = OptionParsers.ParseCount,
+    };
+
+    public Option<string?> Report { get; } = new("--report")
+    {
+        HelpName = "FILE",
+        Description = "Write a JSON report of the levels played and the frame times at the end.",
     };
 
     public Option<string?> Record { get; } = new("--record")
@@ -82,7 +107,7 @@ public sealed class RunCommandOptions
     };
 
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay, Autoplay, AutoplayMistakes, Levels, Report];
 
     public void AddTo(Command command)
     {
@@ -105,6 +130,10 @@ public sealed class RunCommandOptions
         Fullscreen = result.GetValue(Fullscreen),
         Scene = result.GetValue(Scene),
         LogFile = result.GetValue(Log),
+        Autoplay = result.GetValue(Autoplay),
+        AutoplayMistakes = result.GetValue(AutoplayMistakes),
+        Levels = result.GetValue(Levels),
+        Report = result.GetValue(Report),
         Record = result.GetValue(Record),
         Replay = result.GetValue(Replay),
     };
@@ -120,6 +149,10 @@ public sealed class RunCommandOptions
             command.AddError("--screenshot-at needs --screenshot FILE.");
         if (screenshot is not null && ValueOrNull(command, Headless))
             command.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay-mistakes needs --autoplay.");
+        if (ValueOrNull(command, Report) is { } report && string.IsNullOrWhiteSpace(report))
+            command.AddError("--report needs a file name.");
         var record = ValueOrNull(command, Record);
         var replay = ValueOrNull(command, Replay);
         if (record is not null && string.IsNullOrWhiteSpace(record))

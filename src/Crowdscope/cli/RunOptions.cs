@@ -27,6 +27,17 @@ public sealed record RunOptions
 
     public string? LogFile { get; init; }
 
+    /// <summary>A bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The share of the bot's shots fired at characters that are no target.</summary>
+    public double? AutoplayMistakes { get; init; }
+
+    /// <summary>Quit after this many level results.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Where the report of the levels played is written at the end.</summary>
+    public string? Report { get; init; }
     /// <summary>Write every input event the run receives to this file.</summary>
     public string? Record { get; init; }
 
@@ -38,7 +49,7 @@ public sealed record RunOptions
 
     /// <summary>
     /// Makes the first scene from the content and the --scene file (null when none was given);
-    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the demo.
+    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the level scene of the content.
     /// </summary>
     public Func<ContentLibrary, ISceneSource?, ISceneSource>? PrepareScene { get; init; }
 

@@ -63,8 +63,9 @@ public static class WindowRunner
         loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
         var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
         fullscreen.Start();
+        var play = new PlaySupport(session);
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested)
+        while (!stop.Requested && !window.CloseRequested && !play.Done)
         {
             keys.Read();
             // A replay plays the recorded screen sizes and input; the window only shows it.
@@ -84,7 +85,7 @@ public static class WindowRunner
             var shakeOffset = shake.Advance(deltaTime);
             drawer.Offscreen = shakeOffset != System.Numerics.Vector2.Zero;
             Raylib.BeginDrawing();
-            loop.Step(deltaTime);
+            play.Frame(() => loop.Step(deltaTime));
             player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
@@ -113,7 +114,7 @@ public static class WindowRunner
         }
 
         session.LogEnd();
-        return ExitCodes.Ok;
+        return play.Finish(error);
     }
 
     private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)
