@@ -69,8 +69,33 @@ public sealed class RunCommandOptions
         Description = "Also write the log to FILE.",
     };
 
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "A bot plays: it aims, shoots and presses the result buttons with the pointer.",
+    };
+
+    public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
+    {
+        HelpName = "P",
+        Description = "Share (0 to 1) of the bot's shots fired at characters without a target clue (default: 0).",
+        CustomParser = ParseShare,
+    };
+
+    public Option<int?> Levels { get; } = new("--levels")
+    {
+        HelpName = "N",
+        Description = "Quit after N level results, wins and losses alike, once the last result screen is up.",
+        CustomParser = ParseCount,
+    };
+
+    public Option<string?> Report { get; } = new("--report")
+    {
+        HelpName = "FILE",
+        Description = "Write a JSON report at the end: every level result and the run's frame times and memory.",
+    };
+
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Autoplay, AutoplayMistakes, Levels, Report];
 
     public void AddTo(Command command)
     {
@@ -92,6 +117,10 @@ public sealed class RunCommandOptions
         Fullscreen = result.GetValue(Fullscreen),
         Scene = result.GetValue(Scene),
         LogFile = result.GetValue(Log),
+        Autoplay = result.GetValue(Autoplay),
+        AutoplayMistakes = result.GetValue(AutoplayMistakes),
+        Levels = result.GetValue(Levels),
+        Report = result.GetValue(Report),
     };
 
     private void CheckCombinations(CommandResult command)
@@ -107,6 +136,13 @@ public sealed class RunCommandOptions
             command.AddError("--screenshot needs a window; it cannot be used with --headless.");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
+        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay-mistakes needs --autoplay.");
+        var report = ValueOrNull(command, Report);
+        if (report is not null && string.IsNullOrWhiteSpace(report))
+            command.AddError("--report needs a file name.");
+        else if (report is not null && Directory.Exists(report))
+            command.AddError($"--report '{report}' is a directory; it needs a file name.");
     }
 
     /// <summary>The option's value, or the default when its own value was bad (that error is reported already).</summary>
@@ -156,6 +192,24 @@ public sealed class RunCommandOptions
         }
 
         return v;
+    }
+
+    private static double? ParseShare(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1)
+            return v;
+        r.AddError($"{OptionName(r)} must be a share from 0 to 1, not '{text}'.");
+        return null;
+    }
+
+    private static int? ParseCount(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1)
+            return v;
+        r.AddError($"{OptionName(r)} must be a whole number of 1 or more, not '{text}'.");
+        return null;
     }
 
     private static ScreenSize? ParseSize(ArgumentResult r)

@@ -27,6 +27,18 @@ public sealed record RunOptions
 
     public string? LogFile { get; init; }
 
+    /// <summary>A bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Share (0 to 1) of the bot's shots fired at characters without a target clue.</summary>
+    public double? AutoplayMistakes { get; init; }
+
+    /// <summary>Quit after this many level results (wins and losses alike).</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>JSON file written at the end of the run: the level results and the run's figures.</summary>
+    public string? Report { get; init; }
+
     /// <summary>
     /// Makes the first scene from the content and the --scene file (null when none was given);
     /// subcommands that start a prepared scene set it. Without it the run starts the file, else the demo.

@@ -21,6 +21,7 @@ public static class GameRun
         {
             Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             Scene = options.Scene is null ? null : Path.GetFullPath(options.Scene),
+            Report = options.Report is null ? null : Path.GetFullPath(options.Report),
         };
         var session = new GameSession(options, seed, dataDir, log);
         if (!session.TryReadScene(out var sceneError))
@@ -28,7 +29,7 @@ public static class GameRun
         using var stop = new StopSignal();
         try
         {
-            return options.Headless ? HeadlessRunner.Run(session, stop) : WindowRunner.Run(session, stop, error);
+            return options.Headless ? HeadlessRunner.Run(session, stop, error) : WindowRunner.Run(session, stop, error);
         }
         catch (Exception e)
         {

@@ -28,6 +28,9 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         (KeyboardKey.F12, Key.F12),
     ];
 
+    /// <summary>False while a bot plays: the mouse and its shoot button are left out, the keys still count.</summary>
+    public bool TakesPointer { get; init; } = true;
+
     private Vector2? _lastPosition;
     private bool _pressed;
     private bool _shootHeld;
@@ -37,8 +40,12 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         var raw = Raylib.GetMousePosition();
         var position = new Vector2(raw.X, screenHeight - raw.Y);
         var focused = Raylib.IsWindowFocused();
-        FeedPointer(position, focused);
-        FeedShootControl(focused);
+        if (TakesPointer)
+        {
+            FeedPointer(position, focused);
+            FeedShootControl(focused);
+        }
+
         FeedKeys();
     }
 

@@ -46,7 +46,8 @@ public static class WindowRunner
         var loop = session.Loop;
         loop.Renderer = drawer;
         var keys = new WindowKeys();
-        var input = new WindowInput(session.Input, keys);
+        // The bot's touches play; the mouse would only get in their way.
+        var input = new WindowInput(session.Input, keys) { TakesPointer = !options.Autoplay };
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
         var screenshots = new Screenshots(session.DataDir);
@@ -55,16 +56,19 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var driver = new SessionDriver(session);
+        driver.Attach();
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested)
+        while (!stop.Requested && !window.CloseRequested && !driver.LevelsDone)
         {
+            driver.BeginFrame();
             FollowWindowSize(window, loop.Screen);
             keys.Read();
             if (keys.FullscreenPressed)
                 window.ToggleFullscreen();
             input.Feed(loop.Screen.Height);
             var deltaTime = clock.Next(Raylib.GetFrameTime());
-            loop.Step(deltaTime);
+            driver.Step(deltaTime);
             player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
@@ -83,12 +87,13 @@ public static class WindowRunner
             }
 
             window.Present(drawer.Frame, shake.Advance(deltaTime));
+            driver.EndFrame();
             if (session.TimeIsUp)
                 break;
         }
 
         session.LogEnd();
-        return ExitCodes.Ok;
+        return session.Finish(driver, error);
     }
 
     private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)
