@@ -28,23 +28,28 @@ public sealed class BonePart
     }
 
     /// <summary>
-    /// The part's mesh as far as it is known: the assigned one, or the one the description gave
-    /// once <see cref="ResolveMesh"/> made it. A mesh made in code is run-time state: never written
-    /// to a file and not carried over to copies.
+    /// The part's mesh: the assigned one, else the one the description gives, made on first use
+    /// through the <see cref="MeshLibrary"/> of the loop its renderer (or bone) is in; null while
+    /// neither is in a scene. A mesh made in code is run-time state: never written to a file and
+    /// not carried over to copies.
     /// </summary>
     public Mesh? Mesh
     {
-        get => _mesh;
+        get
+        {
+            if (_mesh is null && _source is not null && Loop is { } loop)
+                _mesh = loop.Services.Get<MeshLibrary>().Resolve(_source, loop.Log);
+            return _mesh;
+        }
+
         set => _mesh = value;
     }
 
-    /// <summary>The assigned mesh, else the one the description gives, made through the library (none without one).</summary>
-    public Mesh? ResolveMesh(MeshLibrary? library, GameLog? log = null)
-    {
-        if (_mesh is null && _source is not null && library is not null)
-            _mesh = library.Resolve(_source, log);
-        return _mesh;
-    }
+    /// <summary>The renderer whose part this is; set by the renderer, not stored or copied.</summary>
+    [field: NonSerialized]
+    internal SkinnedMeshRenderer? Owner { get; set; }
+
+    private GameLoop? Loop => Owner?.GameObjectOrNull?.Scene?.Loop ?? Bone?.GameObject.Scene?.Loop;
 
     public Vector3 Offset { get; set; }
 

@@ -28,8 +28,21 @@ public static class MeshFile
 
     public static Mesh Read(string path)
     {
-        using var stream = File.OpenRead(path);
-        return Read(stream, Path.GetFileName(path));
+        var name = Path.GetFileName(path);
+        byte[] bytes;
+        try
+        {
+            bytes = DataFile.ReadAllBytes(path);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"{name} cannot be read: {e.Message}", e);
+        }
+
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new FormatException($"{name} is not a mesh file: it is not UTF-8 text.");
+        using var stream = new MemoryStream(bytes, writable: false);
+        return Read(stream, name);
     }
 
     public static Mesh Read(Stream stream, string what = "mesh")
@@ -47,19 +60,12 @@ public static class MeshFile
         return FromDto(dto ?? throw new FormatException($"{what} is empty."), what);
     }
 
-    /// <summary>Writes the mesh atomically: a temporary file next to the target, then a rename over it.</summary>
+    /// <summary>Writes the mesh atomically (see <see cref="AtomicFile"/>), creating its folder if needed.</summary>
     public static void Write(string path, Mesh mesh)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-        {
-            Write(stream, mesh);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.Write(full, JsonSerializer.SerializeToUtf8Bytes(ToDto(mesh), Options));
     }
 
     public static void Write(Stream stream, Mesh mesh) => JsonSerializer.Serialize(stream, ToDto(mesh), Options);

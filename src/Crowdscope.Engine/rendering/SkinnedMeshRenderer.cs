@@ -11,10 +11,20 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     private List<BonePart> _parts = new();
 
+    /// <summary>The parts, in drawing order; each knows this renderer, through which its mesh is made.</summary>
     public List<BonePart> Parts
     {
-        get => _parts;
-        set => _parts = value ?? new();
+        get
+        {
+            AdoptParts();
+            return _parts;
+        }
+
+        set
+        {
+            _parts = value ?? new();
+            AdoptParts();
+        }
     }
 
     /// <summary>What parts without a bone follow; null means this renderer's object.</summary>
@@ -25,14 +35,14 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public BonePart AddPart(Transform? bone, MeshSource source, Vector3 offset = default, int materialSlot = 0)
     {
-        var part = new BonePart { Bone = bone, Source = source, Offset = offset, MaterialSlot = materialSlot };
+        var part = new BonePart { Bone = bone, Source = source, Offset = offset, MaterialSlot = materialSlot, Owner = this };
         _parts.Add(part);
         return part;
     }
 
     public BonePart AddPart(Transform? bone, Mesh mesh, Vector3 offset = default, int materialSlot = 0)
     {
-        var part = new BonePart { Bone = bone, Mesh = mesh, Offset = offset, MaterialSlot = materialSlot };
+        var part = new BonePart { Bone = bone, Mesh = mesh, Offset = offset, MaterialSlot = materialSlot, Owner = this };
         _parts.Add(part);
         return part;
     }
@@ -44,11 +54,19 @@ public sealed class SkinnedMeshRenderer : Renderer
         return part.LocalMatrix * BoneOf(part).LocalToWorld;
     }
 
-    /// <summary>Part i's mesh, made from its description through the library of the scene's loop.</summary>
+    /// <summary>Part i's mesh (see <see cref="BonePart.Mesh"/>).</summary>
     public Mesh? PartMesh(int index)
     {
-        var loop = GameObjectOrNull?.Scene?.Loop;
-        return _parts[index].ResolveMesh(loop?.Services.Get<MeshLibrary>(), loop?.Log);
+        var part = _parts[index];
+        part.Owner = this;
+        return part.Mesh;
+    }
+
+    /// <summary>Parts read from a file or copied from a template learn their renderer here.</summary>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        AdoptParts();
     }
 
     public override void CollectDraws(List<MeshDraw> into)
@@ -67,6 +85,15 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         return result ?? MeshBounds.Empty;
+    }
+
+    private void AdoptParts()
+    {
+        foreach (var part in _parts)
+        {
+            if (part is not null)
+                part.Owner = this;
+        }
     }
 
     private Transform BoneOf(BonePart part) => part.Bone ?? RootBone ?? Transform;

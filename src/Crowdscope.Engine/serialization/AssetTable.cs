@@ -30,7 +30,7 @@ internal sealed class AssetTable
     {
         var asset = GetOrMake(id, at);
         if (!expected.IsInstanceOfType(asset))
-            throw at.Fail($"the asset '{id}' is a {asset.GetType().Name}, the field holds a {TypeNames.Display(expected)}");
+            throw at.Fail($"the asset '{Excerpt.Of(id)}' is a {asset.GetType().Name}, the field holds a {TypeNames.Display(expected)}");
         return asset;
     }
 
@@ -46,10 +46,10 @@ internal sealed class AssetTable
         if (_made.TryGetValue(id, out var made))
             return made;
         if (!_entries.TryGetPropertyValue(id, out var entry))
-            throw at.Fail($"broken reference: no asset '{id}' in the file's assets");
+            throw at.Fail($"broken reference: no asset '{Excerpt.Of(id)}' in the file's assets");
         var where = new DataLocation(_file, $"assets/{id}", null);
         if (!_making.Add(id))
-            throw where.Fail($"the asset '{id}' refers back to itself through other assets");
+            throw where.Fail($"the asset '{Excerpt.Of(id)}' refers back to itself through other assets");
         if (entry is not JsonObject definition || definition["type"] is null)
             throw where.Fail("an asset must be an object with a \"type\"");
         var asset = Reader!.ReadData(definition, typeof(object), where);

@@ -84,7 +84,7 @@ public sealed class ComponentTypeRegistry
         }
 
         problem = candidates.Count == 0
-            ? $"unknown {what} '{name}'"
+            ? $"unknown {what} '{Excerpt.Of(name)}'"
             : $"the {what} name '{name}' is ambiguous ({string.Join(", ", candidates.Select(c => c.FullName))}); write the full name";
         return false;
     }

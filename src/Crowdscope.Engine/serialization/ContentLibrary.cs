@@ -48,14 +48,14 @@ public sealed class ContentLibrary
 
     /// <summary>The template of that address, built on first use.</summary>
     public GameObject LoadTemplate(string address) =>
-        FindTemplate(address) ?? throw new SceneDataException(Path.Combine(Root, "templates"), null, null, $"no template with the address '{address}'");
+        FindTemplate(address) ?? throw new SceneDataException(Path.Combine(Root, "templates"), null, null, $"no template with the address '{Excerpt.Of(address)}'");
 
     public string? ScenePath(string name) => _scenes.GetValueOrDefault(name);
 
     /// <summary>The scene file scenes/NAME.scene.json, read and checked.</summary>
     public SceneFile LoadScene(string name)
     {
-        var path = ScenePath(name) ?? throw new SceneDataException(Path.Combine(Root, "scenes", name + DataFileNames.SceneSuffix), null, null, $"no scene named '{name}'");
+        var path = ScenePath(name) ?? throw new SceneDataException(Path.Combine(Root, "scenes", name + DataFileNames.SceneSuffix), null, null, $"no scene named '{Excerpt.Of(name)}'");
         return SceneFile.Load(path, Context);
     }
 
@@ -113,7 +113,7 @@ public sealed class ContentLibrary
                 var (declared, labels) = TemplateFile.ReadHeader(JsonText.ParseObject(JsonText.ReadFile(full), full), full);
                 var address = declared ?? relative[..^DataFileNames.TemplateSuffix.Length];
                 if (_byAddress.TryGetValue(address, out var first))
-                    throw new SceneDataException(full, null, "address", $"the address '{address}' is already used by {first.Path}");
+                    throw new SceneDataException(full, null, "address", $"the address '{Excerpt.Of(address)}' is already used by {first.Path}");
                 var entry = new TemplateEntry(address, labels, full);
                 _byAddress[address] = entry;
                 _templates.Add(entry);

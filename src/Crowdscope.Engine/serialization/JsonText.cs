@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 
 namespace Crowdscope.Engine;
 
@@ -21,16 +22,50 @@ internal static class JsonText
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The file's bytes: a regular file of sound UTF-8 text, else a fault naming the file.</summary>
     public static byte[] ReadFile(string path)
     {
+        byte[] bytes;
         try
         {
-            return File.ReadAllBytes(path);
+            bytes = DataFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneDataException(path, null, null, $"cannot read the file ({e.Message})", e);
         }
+
+        RequireUtf8(bytes, path);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Data files are UTF-8 text. The JSON parser checks the text inside strings only when a
+    /// string is read, far from the file, so the whole file is checked here first.
+    /// </summary>
+    public static void RequireUtf8(ReadOnlySpan<byte> utf8, string file)
+    {
+        if (Utf8.IsValid(utf8))
+            return;
+        var at = FirstInvalidByte(utf8);
+        var before = utf8[..at];
+        var line = before.Count((byte)'\n') + 1;
+        var column = Encoding.UTF8.GetCharCount(before[(before.LastIndexOf((byte)'\n') + 1)..]) + 1;
+        throw new SceneDataException(file, null, null,
+            $"the file is not UTF-8 text: invalid byte 0x{utf8[at]:X2} at line {line}, column {column} (save it as UTF-8)");
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> utf8)
+    {
+        var at = 0;
+        while (at < utf8.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(utf8[at..], out _, out var length) != System.Buffers.OperationStatus.Done)
+                return at;
+            at += length;
+        }
+
+        return at;
     }
 
     /// <summary>The file's top-level object.</summary>
@@ -43,7 +78,7 @@ internal static class JsonText
         }
         catch (JsonException e) when (e.LineNumber is null && FindDuplicateKey(StripBom(utf8)) is { } duplicate)
         {
-            throw new SceneDataException(file, null, null, $"invalid JSON at line {duplicate.Line}: the key '{duplicate.Key}' is given twice in one object", e);
+            throw new SceneDataException(file, null, null, $"invalid JSON at line {duplicate.Line}: the key '{Excerpt.Of(duplicate.Key)}' is given twice in one object", e);
         }
         catch (JsonException e)
         {

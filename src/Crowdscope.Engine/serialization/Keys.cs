@@ -10,7 +10,7 @@ internal static class Keys
         foreach (var (key, _) in obj)
         {
             if (!allowed.Contains(key))
-                throw at.Fail($"unexpected key '{key}' (allowed here: {string.Join(", ", allowed)})");
+                throw at.Fail($"unexpected key '{Excerpt.Of(key)}' (allowed here: {string.Join(", ", allowed)})");
         }
     }
 }

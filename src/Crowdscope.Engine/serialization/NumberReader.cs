@@ -29,7 +29,7 @@ internal static class NumberReader
         if (IntegerRanges.TryGetValue(type, out var range))
             return ReadInteger(number, type, range, at);
         if (type == typeof(decimal))
-            return number.TryGetDecimal(out var m) ? m : throw at.Fail($"{number.GetRawText()} is out of range for a decimal");
+            return number.TryGetDecimal(out var m) ? m : throw at.Fail($"{Excerpt.Of(number.GetRawText())} is out of range for a decimal");
         var d = number.GetDouble();
         if (type == typeof(double))
             return double.IsFinite(d) ? d : throw OutOfRange(number, type, at);
@@ -42,14 +42,14 @@ internal static class NumberReader
         if (!number.TryGetDecimal(out var value))
             throw OutOfRange(number, type, at);
         if (value != decimal.Truncate(value))
-            throw at.Fail($"expected a whole number ({TypeNames.Display(type)}), got {number.GetRawText()}");
+            throw at.Fail($"expected a whole number ({TypeNames.Display(type)}), got {Excerpt.Of(number.GetRawText())}");
         if (value < range.Min || value > range.Max)
             throw OutOfRange(number, type, at);
         return Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static SceneDataException OutOfRange(JsonElement number, Type type, DataLocation at) =>
-        at.Fail($"{number.GetRawText()} is out of range for a {TypeNames.Display(type)}");
+        at.Fail($"{Excerpt.Of(number.GetRawText())} is out of range for a {TypeNames.Display(type)}");
 
     private static JsonElement? Element(JsonNode node)
     {

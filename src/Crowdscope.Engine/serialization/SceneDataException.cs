@@ -30,11 +30,12 @@ public sealed class SceneDataException : Exception
 
     private static string Compose(string file, string? objectPath, string? field, string problem)
     {
+        // The location comes from the file too; the message quotes it cut short, the properties keep it whole.
         var where = file;
         if (objectPath is not null)
-            where += $": object '{objectPath}'";
+            where += $": object '{Excerpt.Of(objectPath, 200)}'";
         if (field is not null)
-            where += $", field '{field}'";
+            where += $", field '{Excerpt.Of(field, 200)}'";
         return $"{where}: {problem}";
     }
 }

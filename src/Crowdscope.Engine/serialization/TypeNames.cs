@@ -47,9 +47,7 @@ internal static class TypeNames
                 return $"an array of {a.Count}";
         }
 
-        var text = node.ToJsonString();
-        if (text.Length > 40)
-            text = text[..37] + "...";
+        var text = Excerpt.Of(node.ToJsonString());
         return node.GetValueKind() switch
         {
             System.Text.Json.JsonValueKind.String => $"the string {text}",

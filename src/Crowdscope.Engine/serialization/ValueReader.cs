@@ -84,7 +84,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             var isName = text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-';
             if (isName && Enum.TryParse(type, text, ignoreCase: false, out var parsed) && (flags || Enum.IsDefined(type, parsed!)))
                 return parsed!;
-            throw at.Fail($"'{text}' is not a {type.Name} (one of {names})");
+            throw at.Fail($"'{Excerpt.Of(text)}' is not a {type.Name} (one of {names})");
         }
 
         if (node.GetValueKind() == JsonValueKind.Number)
@@ -141,7 +141,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             var parsed = JsonNode.Parse(text.Length > 0 && (char.IsDigit(text[0]) || text[0] == '-') ? text : "\"\"");
             if (parsed?.GetValueKind() == JsonValueKind.Number)
                 return NumberReader.Read(parsed, key, at);
-            throw at.Fail($"the key '{text}' is not a {TypeNames.Display(key)}");
+            throw at.Fail($"the key '{Excerpt.Of(text)}' is not a {TypeNames.Display(key)}");
         }
 
         throw at.Fail($"maps with {TypeNames.Display(key)} keys cannot be stored");
@@ -184,7 +184,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         if (member is not null)
         {
             if (!member.IsStored)
-                throw at.Fail($"'{key}' of {type.Name} is not stored data");
+                throw at.Fail($"'{Excerpt.Of(key)}' of {type.Name} is not stored data");
             Assign(() => member.Set(instance, Read(item, member.Type, at)), member.Type, at);
             return;
         }
@@ -196,7 +196,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             return;
         }
 
-        throw at.Fail($"unknown field '{key}' of {type.Name}");
+        throw at.Fail($"unknown field '{Excerpt.Of(key)}' of {type.Name}");
     }
 
     /// <summary>A value the field cannot take, or a property setter that refuses it, is a fault of the file.</summary>
@@ -277,13 +277,13 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         if (obj["ref"] is { } refNode)
         {
             var path = Scalar<string>(refNode, JsonValueKind.String, "an object path", at);
-            target = scope.FindObject(path) ?? throw at.Fail($"broken reference: no object at '{path}' in this file");
+            target = scope.FindObject(path) ?? throw at.Fail($"broken reference: no object at '{Excerpt.Of(path)}' in this file");
             components = scope.ComponentsOf(target);
         }
         else
         {
             var address = Scalar<string>(obj["template"]!, JsonValueKind.String, "a template address", at);
-            target = context.FindTemplate(address) ?? throw at.Fail($"broken reference: no template with the address '{address}'");
+            target = context.FindTemplate(address) ?? throw at.Fail($"broken reference: no template with the address '{Excerpt.Of(address)}'");
             components = target.Components;
         }
 
@@ -312,7 +312,7 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         if (!context.Types.TryResolveComponent(name, out var componentType, out var problem))
             throw at.Fail(problem!);
         return components.Where(componentType.IsInstanceOfType).Skip(index).FirstOrDefault()
-            ?? throw at.Fail($"broken reference: '{target.Name}' has no {text} component");
+            ?? throw at.Fail($"broken reference: '{target.Name}' has no {Excerpt.Of(text)} component");
     }
 
     private static string Expectation(Type type)

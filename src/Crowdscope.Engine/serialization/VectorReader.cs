@@ -73,7 +73,7 @@ internal static class VectorReader
         var text = node.GetValue<string>();
         return text.StartsWith('#') && Color32.TryParseHex(text, out var c)
             ? c
-            : throw at.Fail($"'{text}' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\")");
+            : throw at.Fail($"'{Excerpt.Of(text)}' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\")");
     }
 
     private static float[] Floats(JsonNode node, Type type, DataLocation at, params int[] counts)

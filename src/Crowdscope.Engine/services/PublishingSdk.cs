@@ -99,6 +99,9 @@ public sealed class PublishingSdk
         }) + "\n";
         try
         {
+            // Opening a FIFO for writing waits for a reader: only a plain file (or none yet) is appended to.
+            if (File.Exists(EventsPath))
+                DataFile.RequireRegularFile(EventsPath);
             using var stream = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(Encoding.UTF8.GetBytes(line));
             stream.Flush(flushToDisk: true);

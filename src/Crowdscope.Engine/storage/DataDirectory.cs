@@ -3,12 +3,16 @@ namespace Crowdscope.Engine;
 /// <summary>
 /// The directory that holds the stores and the SDK's event log. Chosen in this order: the
 /// explicit value (the --data-dir option), the CROWDSCOPE_DATA environment variable, then
-/// $XDG_DATA_HOME/crowdscope, then ~/.local/share/crowdscope. It is created if missing.
+/// $XDG_DATA_HOME/crowdscope, then ~/.local/share/crowdscope. It is created if missing, and it
+/// must be writable: a game that cannot save stops at the start instead of losing the player's progress.
 /// </summary>
 public sealed class DataDirectory
 {
     public const string EnvironmentVariable = "CROWDSCOPE_DATA";
     public const string AppFolder = "crowdscope";
+
+    /// <summary>The file a running game holds locked, so that a second game on the same directory is turned away.</summary>
+    public const string LockFileName = "crowdscope.lock";
 
     private DataDirectory(string path) => Path = path;
 
@@ -20,7 +24,8 @@ public sealed class DataDirectory
     /// <summary>
     /// Resolves and creates the directory. <paramref name="environment"/> reads an environment
     /// variable (the process environment when null). Throws IOException with a clear message when
-    /// the directory cannot be created: the host reports it and stops rather than play without saving.
+    /// the directory cannot be created or written: the host reports it and stops rather than play
+    /// without saving; ArgumentException for an explicit value that is empty.
     /// </summary>
     public static DataDirectory Resolve(string? explicitPath = null, Func<string, string?>? environment = null)
     {
@@ -34,13 +39,23 @@ public sealed class DataDirectory
             throw new IOException($"The data directory '{path}' cannot be created: {e.Message}", e);
         }
 
+        RequireWritable(path);
         return new DataDirectory(path);
     }
+
+    /// <summary>
+    /// Takes the directory's lock for as long as the result is not disposed. Throws
+    /// <see cref="DataDirectoryInUseException"/> while another game holds it.
+    /// </summary>
+    public DataDirectoryLock Lock() => DataDirectoryLock.Take(FilePath(LockFileName));
 
     /// <summary>The directory the rules above pick, without touching the disk.</summary>
     public static string ChoosePath(string? explicitPath, Func<string, string?> environment)
     {
-        if (!string.IsNullOrWhiteSpace(explicitPath))
+        // Given but empty is a mistake (an unset variable in a script), not a wish for the default.
+        if (explicitPath is not null && string.IsNullOrWhiteSpace(explicitPath))
+            throw new ArgumentException("The data directory given is empty.", nameof(explicitPath));
+        if (explicitPath is not null)
             return System.IO.Path.GetFullPath(explicitPath);
         var fromVariable = environment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromVariable))
@@ -55,5 +70,26 @@ public sealed class DataDirectory
         if (string.IsNullOrWhiteSpace(home))
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return System.IO.Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    /// <summary>
+    /// The directory's mode must let its owner write (checked also for root, whom the system lets
+    /// through anyway), and a probe file must be creatable in it (a read-only disk, a foreign directory).
+    /// </summary>
+    private static void RequireWritable(string path)
+    {
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0)
+            throw new IOException($"The data directory '{path}' cannot be written: it is read-only.");
+        var probe = System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data directory '{path}' cannot be written: {e.Message}", e);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 
 namespace Crowdscope.Engine;
 
@@ -9,9 +10,11 @@ namespace Crowdscope.Engine;
 /// the asked type, yields the default.
 ///
 /// Bad files never crash the game and are never destroyed. A file that cannot be read (not JSON,
-/// cut short, not an object) or that holds a value of the wrong type is kept aside as
-/// "name.corrupt" (or "name.corrupt.1", ".2" ...: an earlier copy is never replaced), every
-/// readable value stays in use and is written back, and one warning says so.
+/// cut short, not an object, not a regular file, far too large), that holds a value of the wrong
+/// type, text that is not UTF-8 or a key given twice is kept aside as "name.corrupt" (or
+/// "name.corrupt.1", ".2" ...: an earlier copy is never replaced), every readable value stays in
+/// use and is written back, and one warning says so. Until the copy is made (a full disk) the file
+/// is not overwritten; each later write tries again, and once one succeeds the store goes on.
 /// </summary>
 public sealed class JsonFileStore
 {
@@ -21,7 +24,7 @@ public sealed class JsonFileStore
     public static readonly JsonSerializerOptions SerializerOptions = new()
     {
         IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new FiniteFloatConverter(), new FiniteDoubleConverter() },
     };
 
     private static readonly JsonReaderOptions ReaderOptions = new()
@@ -41,8 +44,8 @@ public sealed class JsonFileStore
     private int _batchDepth;
     private bool _batchDirty;
 
-    // Set when a bad file could not be kept aside: it must not be overwritten, so changes stay in memory.
-    private bool _mustNotOverwrite;
+    // Set while a bad file could not be kept aside: it must not be overwritten until this succeeds.
+    private Func<string?>? _keepAside;
 
     public JsonFileStore(string path, GameLog log)
     {
@@ -159,7 +162,7 @@ public sealed class JsonFileStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            bytes = DataFile.ReadAllBytes(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -176,19 +179,21 @@ public sealed class JsonFileStore
 
         // The bad file is replaced by what could be read, so the next run does not meet it again.
         var rewritten = kept is not null && Persist();
-        _log.Warning($"{FileName} could not be read ({problem}): kept {_values.Count} readable value(s), defaults for the rest. "
+        _log.Warning($"{FileName} could not be read whole ({problem}): kept {_values.Count} readable value(s), defaults for the rest. "
             + DescribeKeptCopy(kept) + (rewritten && _values.Count > 0 ? " The readable values were written back." : string.Empty));
     }
 
     /// <summary>
     /// Reads the top-level properties one by one, so that a file cut short or broken part way still
-    /// gives every value before the damage. Returns what was wrong, or null for a sound file.
+    /// gives every value before the damage. A value that is not UTF-8 text is left out; a key given
+    /// twice keeps its last value. Returns what was wrong, or null for a sound file.
     /// </summary>
     private static string? ParseObject(byte[] bytes, OrderedDictionary<string, JsonElement> into)
     {
         var span = bytes.AsSpan();
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             span = span[3..];
+        var problems = new List<string>();
         var reader = new Utf8JsonReader(span, ReaderOptions);
         try
         {
@@ -199,25 +204,46 @@ public sealed class JsonFileStore
             while (true)
             {
                 if (!reader.Read())
-                    return "it ends too early";
+                    return Join(problems, "it ends too early");
                 if (reader.TokenType == JsonTokenType.EndObject)
-                    return reader.Read() ? "there is more after the object" : null;
-                var key = reader.GetString()!;
+                    return reader.Read() ? Join(problems, "there is more after the object") : Join(problems, null);
+                var start = (int)reader.TokenStartIndex;
+                var key = Utf8.IsValid(reader.ValueSpan) ? reader.GetString()! : null;
                 if (!reader.Read())
-                    return "it ends too early";
-                into[key] = JsonElement.ParseValue(ref reader);
+                    return Join(problems, "it ends too early");
+                var element = JsonElement.ParseValue(ref reader);
+
+                // The reader does not check the text inside strings; a value of broken text would be written back garbled.
+                if (key is null || !Utf8.IsValid(span[start..(int)reader.BytesConsumed]))
+                {
+                    problems.Add(key is null ? "a key is not UTF-8 text" : $"the value of '{Excerpt.Of(key)}' is not UTF-8 text");
+                    continue;
+                }
+
+                if (into.ContainsKey(key))
+                    problems.Add($"the key '{Excerpt.Of(key)}' is given twice; the last value is used");
+                into[key] = element;
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return $"not valid JSON: {e.Message}";
+            return Join(problems, $"not valid JSON: {e.Message}");
         }
+    }
+
+    private static string? Join(List<string> problems, string? last)
+    {
+        if (last is not null)
+            problems.Add(last);
+        return problems.Count == 0 ? null : string.Join("; ", problems);
     }
 
     private void DropWrongTypedValue(string key, Type expected, Exception e)
     {
         var raw = _values[key].GetRawText();
-        var alreadyKept = _preserved.TryGetValue(key, out var keptRaw) && keptRaw == raw;
+
+        // While the bad file waits to be kept aside it is still on disk whole, bad value included.
+        var alreadyKept = _keepAside is not null || (_preserved.TryGetValue(key, out var keptRaw) && keptRaw == raw);
         string? kept = null;
         if (!alreadyKept)
         {
@@ -227,17 +253,27 @@ public sealed class JsonFileStore
         }
 
         _values.Remove(key);
-        if (!_mustNotOverwrite)
-            Persist();
+        Persist();
         if (!alreadyKept)
         {
-            _log.Warning($"{FileName}: the value of '{key}' is not of type {expected.Name} ({e.Message}); "
+            _log.Warning($"{FileName}: the value of '{key}' is not of type {expected.Name} ({Excerpt.Of(e.Message, 200)}); "
                 + $"its default is used and the other values are kept. {DescribeKeptCopy(kept)}");
         }
     }
 
-    /// <summary>Writes a copy of a bad file next to it under a name not yet taken; null if that failed.</summary>
+    /// <summary>
+    /// Writes a copy of a bad file next to it under a name not yet taken; null if that failed, and
+    /// then the file is not overwritten until a later write manages the copy.
+    /// </summary>
     private string? KeepCorruptCopy(byte[] bytes)
+    {
+        var kept = TryKeepCopy(bytes);
+        if (kept is null)
+            _keepAside = () => TryKeepCopy(bytes);
+        return kept;
+    }
+
+    private string? TryKeepCopy(byte[] bytes)
     {
         for (var attempt = 0; attempt < 1000; attempt++)
         {
@@ -246,27 +282,30 @@ public sealed class JsonFileStore
                 continue;
             try
             {
-                AtomicFile.WriteNew(target, bytes);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken in the meantime: try the next number.
+                // A copy that fails part way is removed by the write itself, so nothing empty is left behind.
+                if (AtomicFile.TryWriteNew(target, bytes))
+                    return target;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                break;
+                return null;
             }
         }
 
-        _mustNotOverwrite = true;
         return null;
     }
 
     private void MoveUnreadableFileAside(string reason)
     {
-        string? moved = null;
-        for (var attempt = 0; attempt < 1000 && moved is null; attempt++)
+        var moved = TryMoveAside();
+        if (moved is null)
+            _keepAside = TryMoveAside;
+        _log.Warning($"{FileName} could not be read ({reason}): defaults are used. {DescribeKeptCopy(moved)}");
+    }
+
+    private string? TryMoveAside()
+    {
+        for (var attempt = 0; attempt < 1000; attempt++)
         {
             var target = CorruptPath(attempt);
             if (File.Exists(target))
@@ -274,25 +313,23 @@ public sealed class JsonFileStore
             try
             {
                 File.Move(Path, target, overwrite: false);
-                moved = target;
+                return target;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (!File.Exists(target))
-                    break;
+                    return null;
             }
         }
 
-        if (moved is null)
-            _mustNotOverwrite = true;
-        _log.Warning($"{FileName} could not be read ({reason}): defaults are used. {DescribeKeptCopy(moved)}");
+        return null;
     }
 
     private string CorruptPath(int attempt) => attempt == 0 ? Path + CorruptSuffix : $"{Path}{CorruptSuffix}.{attempt}";
 
     private string DescribeKeptCopy(string? kept) => kept is not null
         ? $"The file was kept as {System.IO.Path.GetFileName(kept)}."
-        : "The file could not be kept aside, so it is left untouched and changes stay in memory.";
+        : "The file could not be kept aside, so it is left untouched and changes stay in memory until it can be.";
 
     private bool Persist()
     {
@@ -302,8 +339,14 @@ public sealed class JsonFileStore
             return true;
         }
 
-        if (_mustNotOverwrite)
-            return false;
+        if (_keepAside is { } keepAside)
+        {
+            if (keepAside() is not { } kept)
+                return false;
+            _keepAside = null;
+            _log.Info($"{FileName}: the bad file is now kept as {System.IO.Path.GetFileName(kept)}; changes are saved again.");
+        }
+
         try
         {
             AtomicFile.Write(Path, Serialize());

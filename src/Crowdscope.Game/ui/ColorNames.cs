@@ -29,6 +29,8 @@ public static class ColorNames
         ("Black", new(26, 26, 30)),
     ];
 
+    private static int Chroma(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
+
     /// <summary>The name of the nearest named colour (alpha is not looked at).</summary>
     public static string Of(Color32 color)
     {
@@ -46,8 +48,9 @@ public static class ColorNames
     }
 
     /// <summary>
-    /// The colour of a colour clue: its icon tint when it has one (garments), else the colour
-    /// most of its icon's pieces are drawn in (accessories made in one colour); null when neither tells.
+    /// The colour of a colour clue: its icon tint when it has one (garments), else the most vivid
+    /// colour its icon's pieces are drawn in (an accessory is made in one bright colour, its
+    /// straps, lenses and buckles in greys); null when neither tells.
     /// </summary>
     public static Color32? ColorOf(Item item)
     {
@@ -55,6 +58,6 @@ public static class ColorNames
             return item._IconColor;
         if (item._Icon?.Texture is not ItemIcon icon || icon.Parts.Count == 0)
             return null;
-        return icon.Parts.GroupBy(p => p.Color).OrderByDescending(g => g.Count()).First().Key;
+        return icon.Parts.Select(p => p.Color).MaxBy(Chroma);
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class LevelUI
 
     internal UiImage? m_settingFullscreenIcon;
 
+    [NonSerialized]
+    private InputRouter? _router;
+
     /// <summary>The two pictures of an on/off switch: element 0 on, element 1 off.</summary>
     internal Sprite[] m_settingSwitchSprites = [];
 
@@ -27,6 +30,26 @@ public sealed partial class LevelUI
         m_settingCloseBtn?.OnClick.AddListener(ToggleSettingPanel);
         m_settingInvertBtn?.OnClick.AddListener(ToggleInvertAim);
         m_settingFullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
+        if (Loop.Services.TryGet<InputRouter>() is { } router)
+        {
+            _router = router;
+            router.KeyPressed += OnKeyPressed;
+        }
+    }
+
+    /// <summary>The router outlives the scene: its key handler goes with the interface.</summary>
+    protected override void OnDestroy()
+    {
+        if (_router is not null)
+            _router.KeyPressed -= OnKeyPressed;
+        _router = null;
+    }
+
+    /// <summary>Esc opens and closes the settings panel, as the settings button does.</summary>
+    private void OnKeyPressed(Key key)
+    {
+        if (key == Key.Escape)
+            ToggleSettingPanel();
     }
 
     private void ToggleInvertAim()

@@ -11,6 +11,12 @@ namespace Crowdscope.Game;
 /// </summary>
 public sealed partial class LevelUI : Component
 {
+    /// <summary>Raised when the player chooses another unlocked scope.</summary>
+    public event Action<ScopeType>? OnVisionBtnClick;
+
+    /// <summary>Raised when the player closes the scopes menu; true when a scope was chosen while it was open.</summary>
+    public event Action<bool>? OnCloseScopesMenu;
+
     [NonSerialized]
     internal List<TargetUI> m_targetItems = new();
 
@@ -92,12 +98,6 @@ public sealed partial class LevelUI : Component
 
     [NonSerialized]
     private GameStores? _stores;
-
-    /// <summary>Raised when the player chooses another unlocked scope.</summary>
-    public event Action<ScopeType>? OnVisionBtnClick;
-
-    /// <summary>Raised when the player closes the scopes menu; true when a scope was chosen while it was open.</summary>
-    public event Action<bool>? OnCloseScopesMenu;
 
     /// <summary>The checklist entries, in the order they were made.</summary>
     public IReadOnlyList<TargetUI> TargetItems => m_targetItems;

@@ -88,5 +88,10 @@ public static class AuthorCommands
         return command;
     }
 
-    private static Option<int?> SeedOption(string description) => new("--seed") { HelpName = "N", Description = description };
+    private static Option<int?> SeedOption(string description) => new("--seed")
+    {
+        HelpName = "N",
+        Description = description,
+        CustomParser = OptionParsers.ParseInt,
+    };
 }

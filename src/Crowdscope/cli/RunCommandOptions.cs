@@ -17,7 +17,7 @@ public sealed class RunCommandOptions
     {
         HelpName = "N",
         Description = "Seed of the run's random numbers (default: a fresh seed, printed in the log).",
-        CustomParser = ParseInt,
+        CustomParser = OptionParsers.ParseInt,
     };
 
     public Option<bool> Headless { get; } = new("--headless")
@@ -29,7 +29,7 @@ public sealed class RunCommandOptions
     {
         HelpName = "S",
         Description = "Quit after S seconds of game time.",
-        CustomParser = r => ParseSeconds(r, allowZero: false),
+        CustomParser = r => OptionParsers.ParseSeconds(r, allowZero: false),
     };
 
     public Option<string?> Screenshot { get; } = new("--screenshot")
@@ -42,7 +42,7 @@ public sealed class RunCommandOptions
     {
         HelpName = "S",
         Description = "Game time of the screenshot in seconds (default: the end of --seconds, else 1).",
-        CustomParser = r => ParseSeconds(r, allowZero: true),
+        CustomParser = r => OptionParsers.ParseSeconds(r, allowZero: true),
     };
 
     public Option<ScreenSize?> Size { get; } = new("--size")
@@ -60,7 +60,7 @@ public sealed class RunCommandOptions
     public Option<string?> Scene { get; } = new("--scene")
     {
         HelpName = "FILE",
-        Description = "Scene file to load (default: the built-in demo scene).",
+        Description = "Scene file to play (default: the plaza level of the content).",
     };
 
     public Option<string?> Log { get; } = new("--log")
@@ -78,14 +78,14 @@ public sealed class RunCommandOptions
     {
         HelpName = "P",
         Description = "Share (0 to 1) of the bot's shots fired at characters without a target clue (default: 0).",
-        CustomParser = ParseShare,
+        CustomParser = OptionParsers.ParseShare,
     };
 
     public Option<int?> Levels { get; } = new("--levels")
     {
         HelpName = "N",
         Description = "Quit after N level results, wins and losses alike, once the last result screen is up.",
-        CustomParser = ParseCount,
+        CustomParser = OptionParsers.ParseCount,
     };
 
     public Option<string?> Report { get; } = new("--report")
@@ -102,6 +102,7 @@ public sealed class RunCommandOptions
         foreach (var option in All)
             command.Options.Add(option);
         Scene.Validators.Add(RequireExistingFile);
+        DataDir.Validators.Add(RequireNonEmpty);
         command.Validators.Add(CheckCombinations);
     }
 
@@ -164,52 +165,14 @@ public sealed class RunCommandOptions
             return;
         var path = result.Tokens[0].Value;
         if (!File.Exists(path))
-            result.AddError($"Scene file '{path}' does not exist.");
+            result.AddError($"Scene file '{Engine.Excerpt.Of(path, 200)}' does not exist.");
     }
 
-    private static int? ParseInt(ArgumentResult r)
+    // An empty value (often an unset shell variable) must not quietly mean the default directory.
+    private static void RequireNonEmpty(OptionResult result)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            return v;
-        r.AddError($"'{text}' is not a whole number (for {OptionName(r)}).");
-        return null;
-    }
-
-    private static double? ParseSeconds(ArgumentResult r, bool allowZero)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-        {
-            r.AddError($"'{text}' is not a number of seconds (for {OptionName(r)}).");
-            return null;
-        }
-
-        if (v < 0 || (!allowZero && v == 0))
-        {
-            r.AddError($"{OptionName(r)} must be {(allowZero ? "zero or more" : "more than zero")} seconds, not {text}.");
-            return null;
-        }
-
-        return v;
-    }
-
-    private static double? ParseShare(ArgumentResult r)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1)
-            return v;
-        r.AddError($"{OptionName(r)} must be a share from 0 to 1, not '{text}'.");
-        return null;
-    }
-
-    private static int? ParseCount(ArgumentResult r)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1)
-            return v;
-        r.AddError($"{OptionName(r)} must be a whole number of 1 or more, not '{text}'.");
-        return null;
+        if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+            result.AddError($"{result.Option.Name} needs a directory, not an empty value.");
     }
 
     private static ScreenSize? ParseSize(ArgumentResult r)
@@ -220,9 +183,6 @@ public sealed class RunCommandOptions
         r.AddError(error);
         return null;
     }
-
-    private static string OptionName(ArgumentResult r) =>
-        r.Parent is OptionResult o ? o.Option.Name : "the option";
 
     private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -20,13 +20,13 @@ public readonly record struct ScreenSize(int Width, int Height)
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
         {
-            error = $"'{text}' is not a size: write WIDTHxHEIGHT, for example 1280x720.";
+            error = $"'{Engine.Excerpt.Of(text ?? "")}' is not a size: write WIDTHxHEIGHT, for example 1280x720.";
             return false;
         }
 
         if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
         {
-            error = $"'{text}': width and height must be between 1 and {MaxSide} pixels.";
+            error = $"'{Engine.Excerpt.Of(text ?? "")}': width and height must be between 1 and {MaxSide} pixels.";
             return false;
         }
 

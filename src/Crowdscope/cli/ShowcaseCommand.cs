@@ -79,50 +79,36 @@ public static class ShowcaseCommand
     {
         HelpName = "S",
         Description = $"{what}, in seconds.",
-        CustomParser = ParseSeconds,
+        CustomParser = r => (float)(OptionParsers.ParseSeconds(r, allowZero: true) ?? 0),
         DefaultValueFactory = _ => fallback,
     };
 
     private static ScopeType ParseScope(ArgumentResult r)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var text = OptionParsers.Text(r);
         foreach (var vision in ScopeIndex.All)
         {
             if (string.Equals(text, vision.ToString(), StringComparison.OrdinalIgnoreCase))
                 return vision;
         }
 
-        r.AddError($"'{text}' is not a vision scope: give Item, Alien, Color or Tattoo.");
+        r.AddError($"'{OptionParsers.Quoted(r)}' is not a vision scope: give Item, Alien, Color or Tattoo.");
         return ScopeType.Item;
     }
 
     private static int ParseIndex(ArgumentResult r, string what)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+        if (int.TryParse(OptionParsers.Text(r), NumberStyles.None, CultureInfo.InvariantCulture, out var v))
             return v;
-        r.AddError($"'{text}' is not a {what} number (0, 1, 2 ...).");
+        r.AddError($"'{OptionParsers.Quoted(r)}' is not a {what} number (0, 1, 2 ...).");
         return 0;
-    }
-
-    private static float ParseSeconds(ArgumentResult r)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0f)
-            return v;
-        r.AddError($"'{text}' is not a game time in seconds (zero or more) for {OptionName(r)}.");
-        return 0f;
     }
 
     private static float ParseFieldOfView(ArgumentResult r)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 1f && v <= 120f)
+        if (float.TryParse(OptionParsers.Text(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 1f && v <= 120f)
             return v;
-        r.AddError($"'{text}' is not a field of view between 1 and 120 degrees.");
+        r.AddError($"'{OptionParsers.Quoted(r)}' is not a field of view between 1 and 120 degrees.");
         return 0f;
     }
-
-    private static string OptionName(ArgumentResult r) =>
-        r.Parent is OptionResult o ? o.Option.Name : "the option";
 }

@@ -115,9 +115,9 @@ public sealed class FontAtlas : IDisposable
     }
 
     /// <summary>The file fontconfig gives for the pattern, else the first of the usual files that exists.</summary>
-    public static string? Find(string pattern, IEnumerable<string> candidates)
+    public static string? Find(string pattern, IEnumerable<string> candidates, Func<string, string?>? match = null)
     {
-        var matched = FontConfigMatch(pattern);
+        var matched = (match ?? FontConfigMatch)(pattern);
         if (matched is not null && IsTrueType(matched) && File.Exists(matched))
             return matched;
         return candidates.FirstOrDefault(File.Exists);

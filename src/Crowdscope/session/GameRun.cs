@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Crowdscope;
 
 /// <summary>The root command's action: sets up the log, the data directory and the seed, then runs headless or in a window.</summary>
@@ -11,9 +13,16 @@ public static class GameRun
         using var sinks = new LogSinks(log, output);
         if (options.LogFile is { } logFile && !sinks.TryOpenFile(logFile, out var logError))
             return Usage(error, logError);
-        if (!TryPrepareDataDir(options.DataDir, out var dataDir, out var dirError))
+        if (!TryPrepareDataDir(options.DataDir, out var directory, out var dirError))
             return Usage(error, dirError);
+        using var dataLock = TryLockDataDir(directory, out var lockError);
+        if (dataLock is null)
+        {
+            error.WriteLine($"crowdscope: {lockError}");
+            return ExitCodes.Failure;
+        }
 
+        var dataDir = directory.Path;
         var seed = SeedSource.Choose(options.Seed);
         log.Info($"crowdscope: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
         // The window runs in the data directory; paths given relative to where the game was started are fixed now.
@@ -39,19 +48,35 @@ public static class GameRun
         }
     }
 
-    private static bool TryPrepareDataDir(string? option, out string dataDir, out string error)
+    private static bool TryPrepareDataDir(string? option, [NotNullWhen(true)] out Engine.DataDirectory? directory, out string error)
     {
         error = "";
-        dataDir = "";
+        directory = null;
         try
         {
-            dataDir = Engine.DataDirectory.Resolve(option).Path;
+            directory = Engine.DataDirectory.Resolve(option);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = e.Message;
+            // The game stops rather than play a session it cannot save.
+            error = $"{e.Message} Give a directory the game can write with --data-dir DIR.";
             return false;
+        }
+    }
+
+    /// <summary>The data directory's lock for the whole run; null with the reason while another game holds it.</summary>
+    private static Engine.DataDirectoryLock? TryLockDataDir(Engine.DataDirectory directory, out string error)
+    {
+        error = "";
+        try
+        {
+            return directory.Lock();
+        }
+        catch (Engine.DataDirectoryInUseException e)
+        {
+            error = $"{e.Message} Close that game first, or give this one another directory with --data-dir DIR.";
+            return null;
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!DisplayProbe.CanOpenWindow(out reason))
             return null;
+        XDisplayGuard.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(size.Width, size.Height, "Crowdscope");
         if (!Raylib.IsWindowReady())

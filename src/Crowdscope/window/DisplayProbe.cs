@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Crowdscope;
 
 /// <summary>
-/// Checks that an X display can be opened before raylib tries: its window library crashes the
-/// process instead of failing when there is none. Other systems are not probed.
+/// Checks that an X display can be opened, and that it offers OpenGL (the GLX extension), before
+/// raylib tries: its window library crashes the process instead of failing when either is
+/// missing. Other systems are not probed.
 /// </summary>
 public static partial class DisplayProbe
 {
@@ -28,7 +29,14 @@ public static partial class DisplayProbe
                 return false;
             }
 
+            var hasGl = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
+            if (!hasGl)
+            {
+                reason = $"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' offers no OpenGL (GLX)";
+                return false;
+            }
+
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -43,4 +51,7 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

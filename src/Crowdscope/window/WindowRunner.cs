@@ -1,3 +1,4 @@
+using Crowdscope.Game;
 using Raylib_cs;
 
 namespace Crowdscope;
@@ -56,6 +57,8 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
+        fullscreen.Start();
         var driver = new SessionDriver(session);
         driver.Attach();
         session.LoadFirstScene();
@@ -64,8 +67,7 @@ public static class WindowRunner
             driver.BeginFrame();
             FollowWindowSize(window, loop.Screen);
             keys.Read();
-            if (keys.FullscreenPressed)
-                window.ToggleFullscreen();
+            fullscreen.Follow(keys.FullscreenPressed);
             input.Feed(loop.Screen.Height);
             var deltaTime = clock.Next(Raylib.GetFrameTime());
             driver.Step(deltaTime);

@@ -110,4 +110,34 @@ public class MeshFileTests
         using var stream = new MemoryStream(Encoding.UTF8.GetBytes(json));
         Assert.Throws<FormatException>(() => MeshFile.Read(stream));
     }
+
+    [Fact]
+    public void Writing_a_mesh_is_the_atomic_write_a_failure_leaves_no_temporary_file_and_a_read_only_file_is_kept()
+    {
+        using var temp = new TempDirectory();
+        // A folder where the file should go makes the final rename fail.
+        Directory.CreateDirectory(temp.File("street.mesh.json"));
+        Assert.ThrowsAny<IOException>(() => MeshFile.Write(temp.File("street.mesh.json"), TwoPartMesh()));
+        Assert.Equal(new[] { "street.mesh.json" }, temp.FileNames());
+
+        if (OperatingSystem.IsWindows())
+            return;
+        File.WriteAllText(temp.File("lamp.mesh.json"), "old");
+        File.SetUnixFileMode(temp.File("lamp.mesh.json"), UnixFileMode.UserRead);
+        Assert.Throws<UnauthorizedAccessException>(() => MeshFile.Write(temp.File("lamp.mesh.json"), TwoPartMesh()));
+        Assert.Equal("old", File.ReadAllText(temp.File("lamp.mesh.json")));
+    }
+
+    [Fact]
+    public void Reading_a_mesh_path_that_is_a_fifo_fails_at_once_naming_the_file()
+    {
+        if (!SpecialFiles.OnLinux)
+            return;
+        using var temp = new TempDirectory();
+        SpecialFiles.MakeFifo(temp.File("street.mesh.json"));
+
+        var e = SpecialFiles.WithinSeconds(10, () => Assert.Throws<IOException>(() => MeshFile.Read(temp.File("street.mesh.json"))));
+
+        Assert.Contains("street.mesh.json cannot be read: it is a FIFO", e.Message);
+    }
 }

@@ -48,6 +48,20 @@ public class SkinnedAndLineRendererTests
         AssertNear(new Vector3(0, 1.8f, 0), other.PartWorldMatrix(1).Translation);
     }
 
+    /// <summary>A copy's parts make their meshes through their loop, also a part on the renderer's root and before anything is drawn.</summary>
+    [Fact]
+    public void Parts_of_a_copy_make_their_meshes_in_its_scene_and_share_them_with_other_copies()
+    {
+        var loop = TestLoop.Create();
+        var template = CharacterTemplate();
+        Assert.All(template.GetComponentInChildren<SkinnedMeshRenderer>()!.Parts, p => Assert.Null(p.Mesh));
+        var a = loop.ActiveScene.Instantiate(template).GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var b = loop.ActiveScene.Instantiate(template).GetComponentInChildren<SkinnedMeshRenderer>()!;
+
+        Assert.Equal(24, a.Parts[2].Mesh!.VertexCount);
+        Assert.All(a.Parts.Zip(b.Parts), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

@@ -55,6 +55,8 @@ public sealed class SceneDataErrorTests : IDisposable
         { "misspelt object key", """{ "objects": [{ "name": "Rig", "childs": [] }] }""", "Rig", null, "unexpected key 'childs'" },
         { "object without a name", """{ "objects": [{ "name": "Rig", "children": [{ "layer": 1 }] }] }""", "Rig", "children[0]", "needs a \"name\"" },
         { "no objects", """{ "name": "Empty" }""", null, "objects", "needs an \"objects\" array" },
+        { "huge number", Rig("\"ID\": " + new string('9', 100_001)), "Rig", "Turret.ID", "99999... (100,001 characters) is out of range" },
+        { "huge enum name", Rig("\"_ScopeType\": \"" + new string('X', 100_001) + "\""), "Rig", "Turret._ScopeType", "(100,001 characters)' is not a Vision" },
     };
 
     [Theory]
@@ -73,6 +75,40 @@ public sealed class SceneDataErrorTests : IDisposable
             Assert.Contains($"'{objectPath}'", e.Message);
         if (field is not null)
             Assert.Contains($"'{field}'", e.Message);
+        Assert.True(e.Message.Length < path.Length + 300, $"{why}: a message of {e.Message.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("\"{0}\": 1", "unknown field")]
+    [InlineData("\"m_pivot\": {{ \"ref\": \"{0}\" }}", "no object at")]
+    [InlineData("\"m_paint\": {{ \"asset\": \"{0}\" }}", "no asset")]
+    public void A_name_from_the_file_is_quoted_cut_short_and_kept_whole_in_the_fault(string field, string problem)
+    {
+        var path = Path.Combine(_dir, "Long.scene.json");
+        var name = "m_" + new string('x', 100_000);
+        File.WriteAllText(path, Rig(string.Format(System.Globalization.CultureInfo.InvariantCulture, field, name)));
+
+        var e = Assert.Throws<SceneDataException>(() => SceneFile.Load(path, Context));
+
+        Assert.Contains(problem, e.Problem);
+        Assert.Contains("(100,002 characters)", e.Message);
+        Assert.True(e.Message.Length < path.Length + 600, $"a message of {e.Message.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("{\n  \"name\": \"Pla\xFFza\",\n  \"objects\": []\n}", 2, 15, 0xFF)]
+    [InlineData("{ \"objects\": [\n  { \"name\": \"Rig\", \"components\": [{ \"type\": \"Turret\", \"UniqueCharName\": \"c_1\xC3\" }] }\n] }", 2, 77, 0xC3)]
+    public void Text_that_is_not_utf8_is_a_scene_data_error_naming_the_file_and_the_place(string latin1, int line, int column, int badByte)
+    {
+        var path = Path.Combine(_dir, "Latin.scene.json");
+        // Every char below 0x100 becomes one byte, so a lone 0xFF or 0xC3 lands in the file as it stands.
+        File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(latin1));
+
+        var e = Assert.Throws<SceneDataException>(() => SceneFile.Load(path, Context));
+
+        Assert.Equal(path, e.File);
+        Assert.Contains("not UTF-8", e.Problem);
+        Assert.True(e.Problem.Contains($"0x{badByte:X2} at line {line}, column {column}", StringComparison.Ordinal), e.Problem);
     }
 
     [Theory]

@@ -124,16 +124,28 @@ public class PublishingSdkTests
         Assert.Equal(63 / 60.0, lines[1].GetProperty("gameTime").GetDouble(), 6);
     }
 
-    [Fact]
-    public void A_notice_that_cannot_be_written_still_calls_back()
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    public void A_notice_that_cannot_be_written_still_calls_back_at_once(string blocker)
     {
+        if (blocker == "fifo" && !SpecialFiles.OnLinux)
+            return;
         using var temp = new TempDirectory();
         var loop = TestLoop.Create();
         var sdk = new PublishingSdk(loop, temp.Path);
-        Directory.CreateDirectory(sdk.EventsPath);
+        if (blocker == "fifo")
+            SpecialFiles.MakeFifo(sdk.EventsPath);
+        else
+            Directory.CreateDirectory(sdk.EventsPath);
         var called = false;
 
-        sdk.LevelStarted(LevelType.Regular, 1, () => called = true);
+        // A FIFO without a reader would hold the open (and the game) forever.
+        SpecialFiles.WithinSeconds(10, () =>
+        {
+            sdk.LevelStarted(LevelType.Regular, 1, () => called = true);
+            return true;
+        });
 
         Assert.True(called);
         Assert.Single(loop.Log.Lines(LogLevel.Warning));

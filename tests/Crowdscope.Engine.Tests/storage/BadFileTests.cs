@@ -162,19 +162,22 @@ public class BadFileTests
     [Fact]
     public void A_write_that_fails_leaves_the_old_file_whole_and_the_game_goes_on()
     {
+        if (OperatingSystem.IsWindows())
+            return;
         using var temp = new TempDirectory();
         var log = new GameLog();
         var prefs = new PreferenceStore(temp.Path, log);
         prefs.SetInt("Level", 3);
         var before = File.ReadAllText(temp.File("prefs.json"));
 
-        // Something in the way of the temporary file makes the next write fail before the rename.
-        Directory.CreateDirectory(temp.File("prefs.json.tmp"));
+        // A file made read-only is refused (by its mode, which root would otherwise get past).
+        File.SetUnixFileMode(temp.File("prefs.json"), UnixFileMode.UserRead);
         prefs.SetInt("Level", 4);
 
         Assert.Equal(before, File.ReadAllText(temp.File("prefs.json")));
         Assert.Equal(4, prefs.GetInt("Level", 1));
-        Assert.Equal(1, Warnings(log));
+        Assert.Contains("read-only", Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal(new[] { "prefs.json" }, temp.FileNames());
         Assert.Equal(3, new PreferenceStore(temp.Path, new GameLog()).GetInt("Level", 1));
     }
 
@@ -191,18 +194,116 @@ public class BadFileTests
         Assert.Equal(new[] { "f.json" }, temp.FileNames());
     }
 
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("1e400")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    public void A_stored_float_out_of_range_or_not_finite_is_a_wrong_typed_value(string stored)
+    {
+        using var temp = new TempDirectory();
+        File.WriteAllText(temp.File("prefs.json"), $"{{\"RotateSpeed\": {stored}, \"Level\": 4}}");
+        var log = new GameLog();
+        var prefs = new PreferenceStore(temp.Path, log);
+
+        Assert.Equal(2.5f, prefs.GetFloat("RotateSpeed", 2.5f));
+        Assert.Equal(4, prefs.GetInt("Level", 1));
+        Assert.Equal(1, Warnings(log));
+        Assert.Contains(stored, File.ReadAllText(temp.File("prefs.json.corrupt")));
+    }
+
     [Fact]
-    public void Values_that_plain_json_cannot_hold_still_round_trip()
+    public void A_float_that_is_not_finite_is_not_stored_and_the_old_value_stays()
     {
         using var temp = new TempDirectory();
         var log = new GameLog();
         var prefs = new PreferenceStore(temp.Path, log);
-        prefs.SetFloat("nan", float.NaN);
-        prefs.SetFloat("inf", float.PositiveInfinity);
+        prefs.SetFloat("RotateSpeed", 3f);
 
-        var restarted = new PreferenceStore(temp.Path, log);
-        Assert.True(float.IsNaN(restarted.GetFloat("nan", 0f)));
-        Assert.Equal(float.PositiveInfinity, restarted.GetFloat("inf", 0f));
-        Assert.Empty(log.Entries);
+        prefs.SetFloat("RotateSpeed", float.NaN);
+        prefs.SetFloat("RotateSpeed", float.PositiveInfinity);
+
+        Assert.Equal(2, log.Lines(LogLevel.Error).Count());
+        Assert.Equal(3f, new PreferenceStore(temp.Path, new GameLog()).GetFloat("RotateSpeed", 0f));
+        Assert.Equal(3f, prefs.GetFloat("RotateSpeed", 0f));
+    }
+
+    public static TheoryData<byte[], string, string> DamagedValues => new()
+    {
+        // file bytes, what the warning says, the value of "Name" then read (default "none")
+        { "{\"Level\": 7, \"Name\": \"ab"u8.ToArray().Concat(new byte[] { 0xFF, 0xFE }).Concat("\", \"Coins\": 50}"u8.ToArray()).ToArray(), "not UTF-8", "none" },
+        { "{\"Level\": 7, \"N"u8.ToArray().Concat(new byte[] { 0xC3 }).Concat("\": 1, \"Coins\": 50}"u8.ToArray()).ToArray(), "a key is not UTF-8", "none" },
+        { "{\"Level\": 3, \"Name\": \"first\", \"Coins\": 50, \"Name\": \"last\", \"Level\": 7}"u8.ToArray(), "given twice", "last" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_damaged_value_is_kept_aside_with_the_file_and_the_rest_is_kept(byte[] content, string warning, string name)
+    {
+        using var temp = new TempDirectory();
+        File.WriteAllBytes(temp.File("save.json"), content);
+        var log = new GameLog();
+        var save = new SaveStore(temp.Path, log);
+
+        Assert.Equal(7, save.LoadInt("Level"));
+        Assert.Equal(50, save.LoadInt("Coins"));
+        Assert.Equal(name, save.LoadValue("Name", "none"));
+        Assert.Contains(warning, Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal(content, File.ReadAllBytes(temp.File("save.json.corrupt")));
+
+        // What was written back is sound text and reads the same after a restart, without a warning.
+        var restartLog = new GameLog();
+        var restarted = new SaveStore(temp.Path, restartLog);
+        Assert.True(System.Text.Unicode.Utf8.IsValid(File.ReadAllBytes(temp.File("save.json"))));
+        Assert.Equal(7, restarted.LoadInt("Level"));
+        Assert.Equal(name, restarted.LoadValue("Name", "none"));
+        Assert.Empty(restartLog.Entries);
+    }
+
+    [Fact]
+    public void A_store_file_that_is_a_fifo_does_not_hang_the_start_and_is_moved_aside()
+    {
+        if (!SpecialFiles.OnLinux)
+            return;
+        using var temp = new TempDirectory();
+        SpecialFiles.MakeFifo(temp.File("prefs.json"));
+        var log = new GameLog();
+        var prefs = new PreferenceStore(temp.Path, log);
+
+        var level = SpecialFiles.WithinSeconds(10, () => prefs.GetInt("Level", 1));
+        prefs.SetInt("Coins", 50);
+
+        Assert.Equal(1, level);
+        Assert.Contains("FIFO", Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.corrupt" }, temp.FileNames());
+        Assert.Equal(50, new PreferenceStore(temp.Path, new GameLog()).GetInt("Coins", 0));
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_a_bad_file_leaves_no_empty_copies_and_the_store_goes_on_once_there_is_room()
+    {
+        using var disk = new SmallDisk(kilobytes: 64);
+        var bad = "{\"Level\": 7, \"Coins\": " + new string('x', 16 * 1024);
+        File.WriteAllText(disk.File("prefs.json"), bad);
+        var filler = disk.Fill();
+        var log = new GameLog();
+        var prefs = new PreferenceStore(disk.Path, log);
+
+        Assert.Equal(7, prefs.GetInt("Level", 1));
+        prefs.SetInt("Level", 8);
+
+        // The copy that failed is gone, and the bad file is not overwritten while it has no copy.
+        Assert.Equal(new[] { "filler", "prefs.json" }, Directory.GetFileSystemEntries(disk.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(bad, File.ReadAllText(disk.File("prefs.json")));
+        Assert.Contains("could not be kept aside", Assert.Single(log.Lines(LogLevel.Warning)));
+
+        File.Delete(filler);
+        prefs.SetInt("Coins", 50);
+
+        Assert.Equal(bad, File.ReadAllText(disk.File("prefs.json.corrupt")));
+        var restarted = new PreferenceStore(disk.Path, new GameLog());
+        Assert.Equal(8, restarted.GetInt("Level", 1));
+        Assert.Equal(50, restarted.GetInt("Coins", 0));
     }
 }

@@ -9,7 +9,6 @@ public class DataDirectoryTests
         // explicit, CROWDSCOPE_DATA, XDG_DATA_HOME, HOME, expected
         { "/d/explicit", "/d/env", "/d/xdg", "/home/p", "/d/explicit" },
         { null, "/d/env", "/d/xdg", "/home/p", "/d/env" },
-        { "  ", "/d/env", "/d/xdg", "/home/p", "/d/env" },
         { null, null, "/d/xdg", "/home/p", "/d/xdg/crowdscope" },
         { null, "", "relative/xdg", "/home/p", "/home/p/.local/share/crowdscope" },
         { null, null, null, "/home/p", "/home/p/.local/share/crowdscope" },
@@ -40,6 +39,46 @@ public class DataDirectoryTests
         Assert.Equal(wanted, dir.Path);
         Assert.True(Directory.Exists(wanted));
         Assert.Equal(Path.Combine(wanted, "save.json"), dir.FilePath("save.json"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_explicit_empty_directory_is_an_error_not_the_default(string given)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DataDirectory.ChoosePath(given, k => k == "CROWDSCOPE_DATA" ? "/d/env" : null));
+        Assert.Contains("empty", e.Message);
+    }
+
+    [Fact]
+    public void A_directory_that_exists_but_is_read_only_is_a_clear_error()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var temp = new TempDirectory();
+        var dir = temp.File("data");
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+        var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(dir));
+
+        Assert.Contains($"'{dir}' cannot be written", e.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void Only_one_holder_at_a_time_has_the_directory_lock()
+    {
+        using var temp = new TempDirectory();
+        var dir = DataDirectory.Resolve(temp.Path);
+
+        using (dir.Lock())
+        {
+            var e = Assert.Throws<DataDirectoryInUseException>(() => DataDirectory.Resolve(temp.Path).Lock());
+            Assert.Contains("in use", e.Message);
+        }
+
+        using var again = dir.Lock();
     }
 
     [Fact]

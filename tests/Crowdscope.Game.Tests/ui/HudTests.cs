@@ -71,6 +71,30 @@ public class HudTests
     }
 
     [Fact]
+    public void Escape_opens_and_closes_the_settings_of_the_scene_now_loaded_only()
+    {
+        using var world = new InterfaceWorld();
+        var queue = world.Loop.Services.Get<InputQueue>();
+        void Escape()
+        {
+            queue.KeyDown(Key.Escape);
+            queue.KeyUp(Key.Escape);
+            world.Loop.Step();
+        }
+
+        Escape();
+        Assert.True(world.UI.m_settingPanel!.ActiveSelf);
+        Escape();
+        Assert.False(world.UI.m_settingPanel.ActiveSelf);
+
+        world.Loop.ReloadScene();
+        world.Loop.Run(2);
+        Escape();
+        Assert.True(world.UI.m_settingPanel!.ActiveSelf);
+        Assert.Empty(world.Loop.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_reload_button_sets_the_retry_flag_then_loads_the_scene_again()
     {
         using var world = new InterfaceWorld();

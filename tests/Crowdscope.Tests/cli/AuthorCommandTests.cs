@@ -39,6 +39,38 @@ public sealed class AuthorCommandTests
         Assert.Contains(reason, error.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData("generate-unique-name x.scene.json --seed abc")]
+    [InlineData("build-content --seed 1.5")]
+    public void A_bad_seed_says_what_is_wrong_and_exits_2(string args)
+    {
+        var error = new StringWriter();
+
+        var code = Run(["author", .. args.Split(' ')], new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("is not a whole number (for --seed)", error.ToString());
+        Assert.DoesNotContain("System.", error.ToString());
+    }
+
+    [Fact]
+    public void Generate_unique_name_on_a_file_that_is_not_utf8_fails_with_the_place_and_exit_1()
+    {
+        using var dir = new TempDirectory();
+        var scene = dir.File("Plaza.scene.json");
+        var bytes = File.ReadAllBytes(Path.Combine(Content, "scenes", "Plaza.scene.json")).ToList();
+        var name = bytes.IndexOf((byte)'"', bytes.IndexOf((byte)':', System.Text.Encoding.UTF8.GetBytes("\"name\"").Length)) + 1;
+        bytes.Insert(name, 0xFF);
+        File.WriteAllBytes(scene, bytes.ToArray());
+        var error = new StringWriter();
+
+        var code = Run(["author", "generate-unique-name", scene], new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains($"{scene}: the file is not UTF-8 text: invalid byte 0xFF", error.ToString());
+        Assert.DoesNotContain(" at Crowdscope.", error.ToString());
+    }
+
     [Fact]
     public void Build_content_writes_every_file_to_the_folder_given()
     {

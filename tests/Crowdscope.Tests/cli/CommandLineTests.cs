@@ -19,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --screenshot-at 5 --seconds 4", "after the end of the run")]
     [InlineData("--scene /no/such/scene.json", "does not exist")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--data-dir ", "--data-dir needs a directory, not an empty value")]
     public void A_bad_option_or_value_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var ran = false;
@@ -30,6 +31,22 @@ public sealed class CommandLineTests
         Assert.False(ran, "the game must not start on a bad command line");
         Assert.Contains(message, error.ToString());
         Assert.Contains("Usage:", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--seconds")]
+    [InlineData("--size")]
+    public void A_bad_value_of_a_hundred_thousand_digits_is_quoted_cut_short(string option)
+    {
+        var error = new StringWriter();
+        var huge = "1" + new string('0', 100_000);
+
+        var code = CrowdscopeCommand.Run([option, huge + "x"], _ => 0, new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("(100,002 characters)", error.ToString());
+        Assert.DoesNotContain(new string('0', 1000), error.ToString());
     }
 
     [Fact]
@@ -65,7 +82,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Nothing_given_means_a_window_with_the_demo_and_a_fresh_seed()
+    public void Nothing_given_means_a_window_with_the_level_and_a_fresh_seed()
     {
         RunOptions? got = null;
         Assert.Equal(0, CrowdscopeCommand.Run([], o => { got = o; return 0; }, new StringWriter(), new StringWriter()));

@@ -34,6 +34,22 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void A_second_game_on_the_same_data_directory_is_told_it_is_in_use_and_the_first_plays_on()
+    {
+        using var dir = new TempDirectory();
+        using var first = CrowdscopeProcess.Start(["--headless", "--data-dir", dir.Path]);
+        Assert.Contains("seed", first.StandardOutput.ReadLine());
+
+        var second = CrowdscopeProcess.Run(["--headless", "--seconds", "1", "--data-dir", dir.Path], withoutDisplay: true);
+
+        Assert.Equal(ExitCodes.Failure, second.ExitCode);
+        Assert.Contains("is in use by another Crowdscope game", second.Error);
+        Assert.False(first.HasExited, "the first game stopped");
+        first.Kill();
+        first.WaitForExit(30_000);
+    }
+
+    [Fact]
     public void A_bad_option_exits_2_with_a_message_on_stderr()
     {
         var result = CrowdscopeProcess.Run(["--seconds", "soon"], withoutDisplay: true);

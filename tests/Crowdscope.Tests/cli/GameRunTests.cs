@@ -40,6 +40,78 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void A_scene_file_that_is_not_utf8_exits_2_naming_the_file_and_the_place()
+    {
+        using var dir = new TempDirectory();
+        var scene = dir.File("latin.scene.json");
+        File.WriteAllBytes(scene, [.. "{ \"name\": \"Caf"u8, 0xE9, .. "\", \"objects\": [] }"u8]);
+        var error = new StringWriter();
+
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, Scene = scene, DataDir = dir.File("data") }, new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains($"{scene}: the file is not UTF-8 text: invalid byte 0xE9 at line 1, column 15", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "character device")]
+    [InlineData("fifo", "FIFO")]
+    public async Task A_scene_path_that_is_no_regular_file_exits_2_at_once(string scene, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var dir = new TempDirectory();
+        if (scene == "fifo")
+        {
+            scene = dir.File("level.scene.json");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [scene]);
+            mkfifo.WaitForExit();
+        }
+
+        var error = new StringWriter();
+        var run = Task.Run(() => GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, Scene = scene, DataDir = dir.File("data") }, new StringWriter(), error));
+
+        // A hang on the file ends the test with a timeout.
+        Assert.Equal(ExitCodes.Usage, await run.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Contains($"cannot read the file (it is a {reason}", error.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_data_directory_that_exists_but_cannot_be_written_stops_the_run_naming_the_option()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempDirectory();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, DataDir = data }, output, error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains($"'{data}' cannot be written", error.ToString());
+        Assert.Contains("--data-dir", error.ToString());
+        Assert.DoesNotContain("ended after", output.ToString());
+    }
+
+    [Fact]
+    public void A_data_directory_in_use_by_another_game_stops_the_run_with_exit_1()
+    {
+        using var dir = new TempDirectory();
+        using var otherGame = Engine.DataDirectory.Resolve(dir.Path).Lock();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, DataDir = dir.Path }, output, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains($"The data directory '{dir.Path}' is in use by another Crowdscope game", error.ToString());
+        Assert.DoesNotContain("ended after", output.ToString());
+    }
+
+    [Fact]
     public void A_headless_run_of_a_scene_file_plays_that_scene()
     {
         using var dir = new TempDirectory();

@@ -12,8 +12,8 @@ public static class CrowdscopeProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "crowdscope.dll");
 
-    /// <summary>Starts the executable headless-style (no display) and hands back the running process.</summary>
-    public static Process Start(IEnumerable<string> args)
+    /// <summary>Starts the executable (without a display unless one is given) and hands back the running process.</summary>
+    public static Process Start(IEnumerable<string> args, string? display = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -25,6 +25,12 @@ public static class CrowdscopeProcess
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        }
+
         return Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
     }
 
@@ -36,30 +42,26 @@ public static class CrowdscopeProcess
     public static ProcessResult Drive(string script, IEnumerable<string> scriptArgs, IEnumerable<string> args, int timeoutSeconds = 180) =>
         Run(args, underXvfb: true, timeoutSeconds: timeoutSeconds, wrapper: ["sh", script, .. scriptArgs]);
 
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IReadOnlyList<string>? wrapper = null)
+    /// <summary>
+    /// Runs the executable to its end (through <paramref name="wrapper"/> when given). Under Xvfb
+    /// it gets a virtual X server of its own (<paramref name="xvfbArgs"/> are extra server
+    /// options); without a display it gets none.
+    /// </summary>
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IEnumerable<string>? xvfbArgs = null, IReadOnlyList<string>? wrapper = null)
     {
-        var dotnet = DotnetHost();
-        var start = new ProcessStartInfo
+        using var server = underXvfb ? XvfbServer.Start(xvfbArgs) : null;
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (underXvfb)
+        if (wrapper is { Count: > 0 })
         {
-            start.FileName = "xvfb-run";
-            // -a searches upward from -n for a free display; starting from a number of our own keeps
-            // two test runs on one machine from racing for the same display.
-            var firstDisplay = (100 + (Environment.ProcessId % 800)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1600x1000x24 -nolisten tcp" })
+            start.FileName = wrapper[0];
+            foreach (var a in wrapper.Skip(1))
                 start.ArgumentList.Add(a);
-            foreach (var a in wrapper ?? [])
-                start.ArgumentList.Add(a);
-            start.ArgumentList.Add(dotnet);
-        }
-        else
-        {
-            start.FileName = dotnet;
+            start.ArgumentList.Add(DotnetHost());
         }
 
         start.ArgumentList.Add(ExecutablePath);
@@ -69,7 +71,11 @@ public static class CrowdscopeProcess
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment.Remove("XAUTHORITY");
         }
+
+        if (server is not null)
+            start.Environment["DISPLAY"] = server.Display;
 
         // Software GL is what a virtual X server can offer; it is also steady from machine to machine.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

@@ -3,7 +3,7 @@ namespace Crowdscope.Tests;
 /// <summary>Whether window tests can run: a virtual X server is needed for them.</summary>
 public static class Xvfb
 {
-    public static bool IsInstalled { get; } = FindOnPath("xvfb-run");
+    public static bool IsInstalled { get; } = FindOnPath("Xvfb");
 
     /// <summary>On CI (CI=true) the window tests always run, so a missing X server fails them instead of hiding them.</summary>
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -16,12 +16,12 @@ public static class Xvfb
         .Any(dir => File.Exists(Path.Combine(dir, program)));
 }
 
-/// <summary>A test that opens the game's window under Xvfb; skipped only off CI on a machine without xvfb-run.</summary>
+/// <summary>A test that opens the game's window under Xvfb; skipped only off CI on a machine without Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
         if (Xvfb.ShouldSkip)
-            Skip = "xvfb-run is not installed (install xvfb and xauth, or set CI=true to make this fail).";
+            Skip = "Xvfb is not installed (install xvfb, or set CI=true to make this fail).";
     }
 }

@@ -40,7 +40,7 @@ public sealed class LevelScreenshots : IDisposable
     public void Dispose() => _dir.Dispose();
 }
 
-/// <summary>Window tests share one X server at a time: xvfb-run's display choice is not safe in parallel.</summary>
+/// <summary>Window tests run one at a time: each run draws with software GL, which takes the machine's cores.</summary>
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<LevelScreenshots>
 {

@@ -36,7 +36,7 @@ public sealed class WindowTests(LevelScreenshots shots)
     [WindowFact]
     public void The_window_size_option_sizes_the_picture()
     {
-        var (result, path) = shots.Take(null, "--screenshot-at", "1", "--seconds", "1", "--size", "800x450");
+        var (result, path) = shots.Take(null, "--screenshot-at", "3", "--seconds", "3", "--size", "800x450");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var image = PngImage.Read(path);
         Assert.Equal((800, 450), (image.Width, image.Height));
@@ -54,5 +54,38 @@ public sealed class WindowTests(LevelScreenshots shots)
         Assert.True(r > 120 && g < 60 && b < 60, $"the box's lit face is not red: {(r, g, b)}");
         Assert.Equal(((byte)0x20, (byte)0x20, (byte)0x20), image.AtFromBottom(5, 5));
         Assert.DoesNotContain("FindCharactersNTargets", result.Output);
+    }
+
+    [WindowFact]
+    public void A_display_without_opengl_exits_1_with_the_clear_message_instead_of_crashing()
+    {
+        using var dir = new TempDirectory();
+        var result = CrowdscopeProcess.Run(["--seconds", "1", "--data-dir", dir.Path], underXvfb: true, xvfbArgs: ["-extension", "GLX"]);
+
+        Assert.True(result.ExitCode == ExitCodes.Failure, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Contains("cannot open a window", result.Error);
+        Assert.Contains("OpenGL", result.Error);
+    }
+
+    [WindowFact]
+    public void A_display_that_goes_away_under_the_window_ends_the_run_with_exit_1_and_the_clear_message()
+    {
+        using var dir = new TempDirectory();
+        var server = XvfbServer.Start();
+        using var game = CrowdscopeProcess.Start(["--seconds", "120", "--data-dir", dir.Path], server.Display);
+        string? line;
+        while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains("info: window "))
+        {
+        }
+
+        Assert.NotNull(line);
+        var rest = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        server.Dispose();
+
+        Assert.True(game.WaitForExit(30_000), "the game did not end when its display went away");
+        Assert.Equal(ExitCodes.Failure, game.ExitCode);
+        Assert.Contains("the connection to the X display", error.Result);
+        Assert.DoesNotContain("ended after", rest.Result);
     }
 }

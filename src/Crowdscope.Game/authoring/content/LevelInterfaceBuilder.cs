@@ -44,7 +44,7 @@ public static class LevelInterfaceBuilder
     [
         "X-ray scope: find the people hiding the items shown above",
         "Alien scope: find the aliens disguised in the crowd",
-        "Colour scope: find the clothes and accessories in the colours shown",
+        "Colour scope: find the clothes and accessories shown above",
         "Tattoo scope: find the people with the tattoos shown above",
     ];
 
@@ -67,11 +67,11 @@ public static class LevelInterfaceBuilder
 
         var bg = Element(root, "IconBG", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(8f, 0f));
         entry.IconBG = Image(bg, null, raycast: false);
-        var icon = Stretched(bg, "Icon", 6f);
+        var icon = Stretched(bg, "Icon", 6f, 6f);
         entry.Icon = Image(icon, null, raycast: false);
         entry.Icon.PreserveAspect = true;
 
-        var times = Element(root, "Times", new Vector2(0f, 0.5f), new Vector2(20f, 36f), new Vector2(78f, 10f));
+        var times = Element(root, "Times", new Vector2(0f, 0.5f), new Vector2(18f, 36f), new Vector2(76f, 10f));
         Label(times, "×", 22f, Text, TextAlignment.MiddleLeft);
         var count = Element(root, "CountText", new Vector2(0f, 0.5f), new Vector2(44f, 40f), new Vector2(96f, 10f));
         entry.CountText = Label(count, "1", 32f, Text, TextAlignment.MiddleLeft, bold: true);
@@ -168,7 +168,7 @@ public static class LevelInterfaceBuilder
         ui.m_settingPanel = panel;
         var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 420f));
         Image(card, Card("panel", 480, 420, PanelFace, PanelRim, 0.08f), raycast: true);
-        Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(400f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
+        Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
         var close = IconButton(card, "CloseBtn", new Vector2(1f, 1f), new Vector2(-14f, -14f), InterfaceGlyph.Close, 48f);
         ui.m_settingCloseBtn = close;
 
@@ -222,9 +222,9 @@ public static class LevelInterfaceBuilder
         var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(820f, 430f), new Vector2(0f, -14f));
         Image(card, Card("panel", 820, 430, PanelFace, PanelRim, 0.06f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(760f, 50f), new Vector2(0f, -12f)), "Vision scopes", 34f, Text, TextAlignment.MiddleCenter, bold: true);
-        Label(Element(card, "Hint", new Vector2(0.5f, 1f), new Vector2(760f, 30f), new Vector2(0f, -58f)), "Each scope shows what plain sight hides. Win missions to unlock more.", 19f, MutedText, TextAlignment.MiddleCenter);
+        Label(Element(card, "Hint", new Vector2(0.5f, 1f), new Vector2(760f, 30f), new Vector2(0f, -64f)), "Each scope shows what plain sight hides. Win missions to unlock more.", 19f, MutedText, TextAlignment.MiddleCenter);
 
-        var row = Element(card, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(768f, 240f), new Vector2(0f, 4f));
+        var row = Element(card, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(768f, 240f), new Vector2(0f, -6f));
         var layout = row.AddComponent<UiLayoutGroup>();
         layout.Spacing = 16f;
         var buttons = Visions.Select(v => VisionButton(row, v.Name, v.Glyph, v.Title)).ToArray();
@@ -291,7 +291,7 @@ public static class LevelInterfaceBuilder
         Label(Stretched(next, "Caption"), "Next mission", 30f, Text, TextAlignment.MiddleCenter, bold: true);
         var get = Element(card, "GetBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 22f));
         ui.m_winGetBtn = Button(get, Card("accent button", 280, 66, new Color32(46, 164, 86), new Color32(170, 240, 180), 0.32f));
-        Label(Stretched(get, "Caption"), "Get the new scope!", 28f, Text, TextAlignment.MiddleCenter, bold: true);
+        Label(Stretched(get, "Caption"), "Get the new scope!", 25f, Text, TextAlignment.MiddleCenter, bold: true);
         get.SetActive(false);
         panel.SetActive(false);
     }
@@ -355,10 +355,11 @@ public static class LevelInterfaceBuilder
         return obj;
     }
 
-    private static GameObject Stretched(GameObject parent, string name, float inset = 0f)
+    /// <summary>An element over its whole parent, kept these many units in from the left and right (and from the top and bottom when given).</summary>
+    private static GameObject Stretched(GameObject parent, string name, float inset = 0f, float vertical = 0f)
     {
         var obj = Kit.Node(parent, name);
-        obj.AddComponent<UiRect>().Stretch(inset, inset, inset, inset);
+        obj.AddComponent<UiRect>().Stretch(inset, vertical, inset, vertical);
         return obj;
     }
 

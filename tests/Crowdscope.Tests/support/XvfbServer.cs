@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Crowdscope.Tests;
+
+/// <summary>
+/// A virtual X server of our own for one run. The server picks a free display number itself
+/// (-displayfd) and tells it back, so runs on one machine never guess the same number, and a
+/// client can never reach another test's server.
+/// </summary>
+public sealed class XvfbServer : IDisposable
+{
+    private readonly Process _process;
+
+    private XvfbServer(Process process, string display)
+    {
+        _process = process;
+        Display = display;
+    }
+
+    /// <summary>The DISPLAY value of this server (":N").</summary>
+    public string Display { get; }
+
+    public static XvfbServer Start(IEnumerable<string>? extraArgs = null, int timeoutSeconds = 30)
+    {
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1000x24", "-nolisten", "tcp" }.Concat(extraArgs ?? []))
+            start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        var log = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+                log.AppendLine(e.Data);
+        };
+        process.BeginErrorReadLine();
+
+        // The server writes its display number once it accepts clients.
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(timeoutSeconds * 1000) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            Stop(process);
+            lock (log)
+                throw new InvalidOperationException($"Xvfb gave no display number within {timeoutSeconds} s:\n{log}");
+        }
+
+        return new XvfbServer(process, ":" + number.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose() => Stop(_process);
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        process.Dispose();
+    }
+}
