@@ -14,11 +14,19 @@ public sealed class Animator : Component
     private float _cycleOffset = -1f;
 
     // Run-time state: a copy made from a template starts from the controller's defaults.
+    // Values by parameter position in the controller; positions past the end still hold their default.
     [NonSerialized]
-    private Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    private float[] _values = Array.Empty<float>();
 
     [NonSerialized]
+    private NameCache _names;
+
+    // One state per motion object (a motion listed twice shares it), and by list position for the frame's walk.
+    [NonSerialized]
     private Dictionary<Motion, object> _states = new(ReferenceEqualityComparer.Instance);
+
+    [NonSerialized]
+    private object?[] _stateAt = Array.Empty<object?>();
 
     [NonSerialized]
     private HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -42,8 +50,10 @@ public sealed class Animator : Component
                 return;
             _controller = value;
             Rebind();
-            _values.Clear();
+            _values = Array.Empty<float>();
+            _names = default;
             _states.Clear();
+            _stateAt = Array.Empty<object?>();
         }
     }
 
@@ -60,7 +70,8 @@ public sealed class Animator : Component
 
     public void SetFloat(string name, float value)
     {
-        if (Resolve(name, AnimatorParameterKind.Float) is null)
+        var i = Resolve(name, AnimatorParameterKind.Float);
+        if (i < 0)
             return;
         if (!float.IsFinite(value))
         {
@@ -68,36 +79,39 @@ public sealed class Animator : Component
             return;
         }
 
-        _values[name] = value;
+        Store(i, value);
     }
 
     public float GetFloat(string name) =>
-        Resolve(name, AnimatorParameterKind.Float) is { } p ? Current(p) : 0f;
+        Resolve(name, AnimatorParameterKind.Float) is var i and >= 0 ? Current(i) : 0f;
 
     public void SetBool(string name, bool value)
     {
-        if (Resolve(name, AnimatorParameterKind.Bool) is not null)
-            _values[name] = value ? 1f : 0f;
+        var i = Resolve(name, AnimatorParameterKind.Bool);
+        if (i >= 0)
+            Store(i, value ? 1f : 0f);
     }
 
     public bool GetBool(string name) =>
-        Resolve(name, AnimatorParameterKind.Bool) is { } p && Current(p) != 0f;
+        Resolve(name, AnimatorParameterKind.Bool) is var i and >= 0 && Current(i) != 0f;
 
     /// <summary>Sets a trigger; it stays set until a motion uses it or it is reset.</summary>
     public void SetTrigger(string name)
     {
-        if (Resolve(name, AnimatorParameterKind.Trigger) is not null)
-            _values[name] = 1f;
+        var i = Resolve(name, AnimatorParameterKind.Trigger);
+        if (i >= 0)
+            Store(i, 1f);
     }
 
     public void ResetTrigger(string name)
     {
-        if (Resolve(name, AnimatorParameterKind.Trigger) is not null)
-            _values[name] = 0f;
+        var i = Resolve(name, AnimatorParameterKind.Trigger);
+        if (i >= 0)
+            Store(i, 0f);
     }
 
     public bool IsTriggerSet(string name) =>
-        Resolve(name, AnimatorParameterKind.Trigger) is { } p && Current(p) != 0f;
+        Resolve(name, AnimatorParameterKind.Trigger) is var i and >= 0 && Current(i) != 0f;
 
     /// <summary>Puts the body parts back at rest and binds them again on the next evaluation (after the rig changed).</summary>
     public void Rebind()
@@ -120,8 +134,10 @@ public sealed class Animator : Component
         _context.Time = _clock + EffectiveCycleOffset();
         _rig.BeginFrame();
         var motions = controller.Motions;
+        if (_stateAt.Length < motions.Count)
+            Array.Resize(ref _stateAt, motions.Count);
         for (var i = 0; i < motions.Count; i++)
-            motions[i].Evaluate(_context, StateOf(motions[i]));
+            motions[i].Evaluate(_context, _stateAt[i] ??= StateOf(motions[i]));
         _rig.Write();
     }
 
@@ -129,22 +145,22 @@ public sealed class Animator : Component
 
     internal float ReadValue(string name)
     {
-        var p = _controller?.FindParameter(name);
-        if (p is null)
+        var i = IndexOf(name);
+        if (i < 0)
         {
             WarnOnce(name, $"motion reads \"{name}\", which controller '{_controller?.Name}' does not have");
             return 0f;
         }
 
-        return Current(p);
+        return Current(i);
     }
 
     internal bool ConsumeTrigger(string name)
     {
-        var p = _controller?.FindParameter(name);
-        if (p is null || p.Kind != AnimatorParameterKind.Trigger || Current(p) == 0f)
+        var i = IndexOf(name);
+        if (i < 0 || _controller!.Parameters[i].Kind != AnimatorParameterKind.Trigger || Current(i) == 0f)
             return false;
-        _values[name] = 0f;
+        Store(i, 0f);
         return true;
     }
 
@@ -159,31 +175,115 @@ public sealed class Animator : Component
         return state;
     }
 
-    private float Current(AnimatorParameter p) => _values.TryGetValue(p.Name, out var v) ? v : p.DefaultValue;
+    private float Current(int index) =>
+        index < _values.Length ? _values[index] : _controller!.Parameters[index].DefaultValue;
 
-    private AnimatorParameter? Resolve(string? name, AnimatorParameterKind kind)
+    private void Store(int index, float value)
+    {
+        if (index >= _values.Length)
+            GrowValues();
+        _values[index] = value;
+    }
+
+    /// <summary>Room for every parameter the controller has now; the new ones start at their defaults.</summary>
+    private void GrowValues()
+    {
+        var parameters = _controller!.Parameters;
+        var old = _values.Length;
+        Array.Resize(ref _values, parameters.Count);
+        for (var i = old; i < parameters.Count; i++)
+            _values[i] = parameters[i].DefaultValue;
+    }
+
+    /// <summary>The parameter's position in the controller, or -1; the names the game passes again and again are remembered.</summary>
+    private int IndexOf(string? name)
+    {
+        if (_controller is null || name is null)
+            return -1;
+        if (_names.TryGet(name, out var cached))
+            return cached;
+        var i = _controller.FindIndex(name);
+        if (i >= 0)
+            _names.Remember(name, i);
+        return i;
+    }
+
+    /// <summary>The parameter's position when it exists and is of that kind, else -1 (with one warning per name).</summary>
+    private int Resolve(string? name, AnimatorParameterKind kind)
     {
         name ??= string.Empty;
         if (_controller is null)
         {
             WarnOnce(string.Empty, "has no controller; parameters are ignored");
-            return null;
+            return -1;
         }
 
-        var p = _controller.FindParameter(name);
-        if (p is null)
+        var i = IndexOf(name);
+        if (i < 0)
         {
             WarnOnce(name, $"controller '{_controller.Name}' has no parameter \"{name}\"");
-            return null;
+            return -1;
         }
 
+        var p = _controller.Parameters[i];
         if (p.Kind != kind)
         {
             WarnOnce(kind + ":" + name, $"parameter \"{name}\" is a {p.Kind}, not a {kind}");
-            return null;
+            return -1;
         }
 
-        return p;
+        return i;
+    }
+
+    /// <summary>
+    /// The last few names looked up, by reference: the game and the motions pass the same string
+    /// constants every frame, and comparing references is far cheaper than hashing the text.
+    /// </summary>
+    private struct NameCache
+    {
+        private string? _a;
+        private string? _b;
+        private string? _c;
+        private string? _d;
+        private int _ia;
+        private int _ib;
+        private int _ic;
+        private int _id;
+        private int _next;
+
+        public readonly bool TryGet(string name, out int index)
+        {
+            if (ReferenceEquals(name, _a))
+                index = _ia;
+            else if (ReferenceEquals(name, _b))
+                index = _ib;
+            else if (ReferenceEquals(name, _c))
+                index = _ic;
+            else if (ReferenceEquals(name, _d))
+                index = _id;
+            else
+                index = -1;
+            return index >= 0;
+        }
+
+        public void Remember(string name, int index)
+        {
+            switch (_next++ & 3)
+            {
+                case 0:
+                    (_a, _ia) = (name, index);
+                    break;
+                case 1:
+                    (_b, _ib) = (name, index);
+                    break;
+                case 2:
+                    (_c, _ic) = (name, index);
+                    break;
+                default:
+                    (_d, _id) = (name, index);
+                    break;
+            }
+        }
     }
 
     private void WarnOnce(string key, string message)

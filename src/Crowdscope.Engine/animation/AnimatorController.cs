@@ -50,5 +50,19 @@ public sealed class AnimatorController
     public AnimatorParameter? FindParameter(string? name) =>
         name is not null && _byName.TryGetValue(name, out var p) ? p : null;
 
+    /// <summary>Position of the named parameter in <see cref="Parameters"/> (they are only ever added), or -1.</summary>
+    internal int FindIndex(string? name)
+    {
+        if (name is null)
+            return -1;
+        for (var i = 0; i < _parameters.Count; i++)
+        {
+            if (string.Equals(_parameters[i].Name, name, StringComparison.Ordinal))
+                return i;
+        }
+
+        return -1;
+    }
+
     public override string ToString() => Name;
 }

@@ -11,14 +11,42 @@ internal sealed class AnimatorRig(Transform root)
     private readonly Dictionary<string, RigOffsetTarget?> _targets = new(StringComparer.Ordinal);
     private readonly List<RigOffsetTarget> _boundTargets = new();
 
+    // The human bones by number, bound on first use like any other (null: looked up, missing).
+    private readonly RigBone?[] _human = new RigBone?[HumanBones.All.Count];
+    private int _humanLookedUp;
+
     public Transform Root { get; } = root;
+
+    public RigBone? Bone(HumanBone bone) => BoundBone(bone) is { IsGone: false } found ? found : null;
+
+    /// <summary>
+    /// The bone to add a motion's share to, destroyed or not: a destroyed part is never written,
+    /// so what is added to it goes nowhere, and the check is left to <see cref="Write"/>.
+    /// </summary>
+    public RigBone? BoundBone(HumanBone bone)
+    {
+        var i = (int)bone;
+        if ((_humanLookedUp & (1 << i)) == 0)
+        {
+            _human[i] = Bind(HumanBones.All[i]);
+            _humanLookedUp |= 1 << i;
+        }
+
+        return _human[i];
+    }
 
     public RigBone? Bone(string? name)
     {
         if (string.IsNullOrEmpty(name))
             return null;
+        var bone = Bind(name);
+        return bone is null || bone.IsGone ? null : bone;
+    }
+
+    private RigBone? Bind(string name)
+    {
         if (_bones.TryGetValue(name, out var bone))
-            return bone is null || bone.IsGone ? null : bone;
+            return bone;
         var found = FindBone(Root, name);
         bone = found is null ? null : new RigBone(found);
         _bones[name] = bone;
@@ -43,20 +71,22 @@ internal sealed class AnimatorRig(Transform root)
 
     public void BeginFrame()
     {
-        foreach (var bone in _bound)
-            bone.BeginFrame();
+        for (var i = 0; i < _bound.Count; i++)
+            _bound[i].BeginFrame();
     }
 
     public void Write()
     {
-        foreach (var bone in _bound)
+        for (var i = 0; i < _bound.Count; i++)
         {
+            var bone = _bound[i];
             if (!bone.IsGone)
                 bone.Write();
         }
 
-        foreach (var target in _boundTargets)
+        for (var i = 0; i < _boundTargets.Count; i++)
         {
+            var target = _boundTargets[i];
             if (!target.IsGone)
                 target.Write();
         }
@@ -79,6 +109,8 @@ internal sealed class AnimatorRig(Transform root)
 
         _bones.Clear();
         _bound.Clear();
+        Array.Clear(_human);
+        _humanLookedUp = 0;
         _targets.Clear();
         _boundTargets.Clear();
     }

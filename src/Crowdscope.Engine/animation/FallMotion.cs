@@ -33,19 +33,19 @@ public sealed class FallMotion : Motion<FallMotion.State>
 
     private void Pose(MotionContext c, float w)
     {
-        var rest = c.RestPosition(HumanBones.Hips);
-        c.BlendTowards(HumanBones.Hips, new Vector3(Pitch, 0f, 0f), new Vector3(0f, LyingHeight - rest.Y, 0f), w);
-        c.BlendTowards(HumanBones.Spine, new Vector3(-5f, 0f, 0f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.Chest, Vector3.Zero, Vector3.Zero, w);
-        c.BlendTowards(HumanBones.Head, new Vector3(0f, 25f, 0f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.LeftUpperArm, new Vector3(0f, 0f, -75f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.RightUpperArm, new Vector3(-10f, 0f, 70f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.LeftLowerArm, new Vector3(-20f, 0f, 0f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.RightLowerArm, new Vector3(-35f, 0f, 0f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.LeftUpperLeg, new Vector3(0f, 0f, -8f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.RightUpperLeg, new Vector3(-15f, 0f, 10f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.LeftLowerLeg, new Vector3(5f, 0f, 0f), Vector3.Zero, w);
-        c.BlendTowards(HumanBones.RightLowerLeg, new Vector3(25f, 0f, 0f), Vector3.Zero, w);
+        var rest = c.RestPosition(HumanBone.Hips);
+        c.BlendTowards(HumanBone.Hips, new Vector3(Pitch, 0f, 0f), new Vector3(0f, LyingHeight - rest.Y, 0f), w);
+        c.BlendTowards(HumanBone.Spine, new Vector3(-5f, 0f, 0f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.Chest, Vector3.Zero, Vector3.Zero, w);
+        c.BlendTowards(HumanBone.Head, new Vector3(0f, 25f, 0f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.LeftUpperArm, new Vector3(0f, 0f, -75f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.RightUpperArm, new Vector3(-10f, 0f, 70f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.LeftLowerArm, new Vector3(-20f, 0f, 0f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.RightLowerArm, new Vector3(-35f, 0f, 0f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.LeftUpperLeg, new Vector3(0f, 0f, -8f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.RightUpperLeg, new Vector3(-15f, 0f, 10f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.LeftLowerLeg, new Vector3(5f, 0f, 0f), Vector3.Zero, w);
+        c.BlendTowards(HumanBone.RightLowerLeg, new Vector3(25f, 0f, 0f), Vector3.Zero, w);
     }
 
     public sealed class State

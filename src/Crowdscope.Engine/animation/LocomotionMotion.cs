@@ -79,35 +79,35 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         var lean = MotionMath.Lerp(3f, 14f, run) * gait;
 
         // A leg bends its knee while it swings forward (negative pitch is forward).
-        c.Rotate(HumanBones.LeftUpperLeg, -stride * swing);
-        c.Rotate(HumanBones.RightUpperLeg, stride * swing);
-        c.Rotate(HumanBones.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift)));
-        c.Rotate(HumanBones.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift)));
+        c.Rotate(HumanBone.LeftUpperLeg, -stride * swing);
+        c.Rotate(HumanBone.RightUpperLeg, stride * swing);
+        c.Rotate(HumanBone.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift)));
+        c.Rotate(HumanBone.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift)));
 
         // Arms swing against the leg on their side.
-        c.Rotate(HumanBones.LeftUpperArm, arm * swing);
-        c.Rotate(HumanBones.RightUpperArm, -arm * swing);
-        c.Rotate(HumanBones.LeftLowerArm, -elbow);
-        c.Rotate(HumanBones.RightLowerArm, -elbow);
+        c.Rotate(HumanBone.LeftUpperArm, arm * swing);
+        c.Rotate(HumanBone.RightUpperArm, -arm * swing);
+        c.Rotate(HumanBone.LeftLowerArm, -elbow);
+        c.Rotate(HumanBone.RightLowerArm, -elbow);
 
         // Lowest when both feet are apart, twice per cycle; hips and chest twist against each other.
-        c.Move(HumanBones.Hips, new Vector3(0f, -bounce * MathF.Abs(swing), 0f));
-        c.Rotate(HumanBones.Hips, 0f, 6f * gait * swing);
-        c.Rotate(HumanBones.Spine, lean);
-        c.Rotate(HumanBones.Chest, 0f, -8f * gait * swing);
-        c.Rotate(HumanBones.Head, -lean * 0.5f);
+        c.Move(HumanBone.Hips, new Vector3(0f, -bounce * MathF.Abs(swing), 0f));
+        c.Rotate(HumanBone.Hips, 0f, 6f * gait * swing);
+        c.Rotate(HumanBone.Spine, lean);
+        c.Rotate(HumanBone.Chest, 0f, -8f * gait * swing);
+        c.Rotate(HumanBone.Head, -lean * 0.5f);
     }
 
     private void ApplyStanding(MotionContext c, float weight)
     {
         var t = c.Time;
         var breath = MathF.Sin(MotionMath.TwoPi * BreathRate * t);
-        c.Rotate(HumanBones.Chest, -2f * breath * weight);
-        c.Rotate(HumanBones.Spine, -0.8f * breath * weight);
-        c.Rotate(HumanBones.Head, 5f * MotionMath.Wander(t, 0.09f, 0.7f) * weight, LookAngle * MotionMath.Wander(t, 0.06f, 2.1f) * weight);
-        c.Rotate(HumanBones.Hips, 0f, 0f, 2f * MotionMath.Wander(t, 0.05f, 4.2f) * weight);
-        c.Rotate(HumanBones.LeftUpperArm, 2f * breath * weight, 0f, -1.5f * (1f + breath) * weight);
-        c.Rotate(HumanBones.RightUpperArm, 2f * breath * weight, 0f, 1.5f * (1f + breath) * weight);
+        c.Rotate(HumanBone.Chest, -2f * breath * weight);
+        c.Rotate(HumanBone.Spine, -0.8f * breath * weight);
+        c.Rotate(HumanBone.Head, 5f * MotionMath.Wander(t, 0.09f, 0.7f) * weight, LookAngle * MotionMath.Wander(t, 0.06f, 2.1f) * weight);
+        c.Rotate(HumanBone.Hips, 0f, 0f, 2f * MotionMath.Wander(t, 0.05f, 4.2f) * weight);
+        c.Rotate(HumanBone.LeftUpperArm, 2f * breath * weight, 0f, -1.5f * (1f + breath) * weight);
+        c.Rotate(HumanBone.RightUpperArm, 2f * breath * weight, 0f, 1.5f * (1f + breath) * weight);
     }
 
     public sealed class State

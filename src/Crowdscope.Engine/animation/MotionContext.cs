@@ -43,31 +43,57 @@ public sealed class MotionContext
     /// <summary>The bone's rest position in its parent's axes; zero when the rig lacks it.</summary>
     public Vector3 RestPosition(string bone) => _rig.Bone(bone)?.RestPosition ?? Vector3.Zero;
 
+    internal Vector3 RestPosition(HumanBone bone) => _rig.Bone(bone)?.RestPosition ?? Vector3.Zero;
+
     /// <summary>Adds a rotation in the bone's own axes (degrees: pitch x, yaw y, roll z).</summary>
     public void Rotate(string bone, float pitch, float yaw = 0f, float roll = 0f)
     {
         if (pitch == 0f && yaw == 0f && roll == 0f)
             return;
-        var b = _rig.Bone(bone);
-        if (b is not null)
-            b.Delta *= EulerMath.FromEuler(pitch, yaw, roll);
+        Rotate(_rig.Bone(bone), pitch, yaw, roll);
+    }
+
+    internal void Rotate(HumanBone bone, float pitch, float yaw = 0f, float roll = 0f)
+    {
+        if (pitch == 0f && yaw == 0f && roll == 0f)
+            return;
+        Rotate(_rig.BoundBone(bone), pitch, yaw, roll);
     }
 
     /// <summary>Adds an offset to the bone's position, in its parent's axes.</summary>
-    public void Move(string bone, Vector3 offset)
-    {
-        var b = _rig.Bone(bone);
-        if (b is not null)
-            b.Offset += offset;
-    }
+    public void Move(string bone, Vector3 offset) => Move(_rig.Bone(bone), offset);
+
+    internal void Move(HumanBone bone, Vector3 offset) => Move(_rig.BoundBone(bone), offset);
 
     /// <summary>Pulls the bone by weight (0..1) towards a rotation and an offset from its rest pose.</summary>
     public void BlendTowards(string bone, Vector3 eulerDegrees, Vector3 offset, float weight)
     {
         weight = MotionMath.Clamp01(weight);
-        if (weight <= 0f)
-            return;
-        var b = _rig.Bone(bone);
+        if (weight > 0f)
+            BlendTowards(_rig.Bone(bone), eulerDegrees, offset, weight);
+    }
+
+    internal void BlendTowards(HumanBone bone, Vector3 eulerDegrees, Vector3 offset, float weight)
+    {
+        weight = MotionMath.Clamp01(weight);
+        if (weight > 0f)
+            BlendTowards(_rig.BoundBone(bone), eulerDegrees, offset, weight);
+    }
+
+    private static void Rotate(RigBone? b, float pitch, float yaw, float roll)
+    {
+        if (b is not null)
+            b.Delta *= EulerMath.FromEuler(pitch, yaw, roll);
+    }
+
+    private static void Move(RigBone? b, Vector3 offset)
+    {
+        if (b is not null)
+            b.Offset += offset;
+    }
+
+    private static void BlendTowards(RigBone? b, Vector3 eulerDegrees, Vector3 offset, float weight)
+    {
         if (b is null)
             return;
         b.Delta = Quaternion.Slerp(b.Delta, EulerMath.FromEuler(eulerDegrees), weight);

@@ -31,12 +31,12 @@ public sealed class ReloadMotion : Motion<ReloadMotion.State>
         // Reach in and out over the whole motion; the bolt goes back and forth in the middle.
         var reach = MathF.Pow(MathF.Sin(MathF.PI * p), 2f);
         var bolt = MathF.Sin(MotionMath.TwoPi * MotionMath.Clamp01((p - 0.25f) / 0.5f)) * reach;
-        context.Rotate(HumanBones.RightUpperArm, -35f * reach + 20f * bolt, 25f * reach);
-        context.Rotate(HumanBones.RightLowerArm, -60f * reach - 25f * bolt);
-        context.Rotate(HumanBones.LeftUpperArm, -10f * reach);
-        context.Rotate(HumanBones.LeftLowerArm, -15f * reach);
-        context.Rotate(HumanBones.Chest, 3f * reach, -6f * reach);
-        context.Rotate(HumanBones.Head, 8f * reach, 10f * reach);
+        context.Rotate(HumanBone.RightUpperArm, -35f * reach + 20f * bolt, 25f * reach);
+        context.Rotate(HumanBone.RightLowerArm, -60f * reach - 25f * bolt);
+        context.Rotate(HumanBone.LeftUpperArm, -10f * reach);
+        context.Rotate(HumanBone.LeftLowerArm, -15f * reach);
+        context.Rotate(HumanBone.Chest, 3f * reach, -6f * reach);
+        context.Rotate(HumanBone.Head, 8f * reach, 10f * reach);
     }
 
     public sealed class State

@@ -26,7 +26,7 @@ internal sealed class RigBone
     /// <summary>Offset from the rest position, in the parent's axes.</summary>
     public Vector3 Offset { get; set; }
 
-    public bool IsGone => Transform.GameObject.IsDestroyed;
+    public bool IsGone => Transform.IsOwnerDestroyed;
 
     public void BeginFrame()
     {

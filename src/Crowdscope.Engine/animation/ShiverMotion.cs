@@ -31,18 +31,18 @@ public sealed class ShiverMotion : Motion<ShiverMotion.State>
         var w = MotionMath.SmoothStep(state.Weight);
         var t = context.Time;
 
-        context.Rotate(HumanBones.Spine, Cower * w + Tremble(t, 0f) * w);
-        context.Rotate(HumanBones.Chest, Cower * 0.5f * w, 0f, Tremble(t, 1f) * w);
-        context.Rotate(HumanBones.Head, -Cower * 0.6f * w + Tremble(t, 2f) * w, Tremble(t, 3f) * w);
-        context.Rotate(HumanBones.LeftUpperArm, -45f * w + Tremble(t, 4f) * w, 0f, 15f * w);
-        context.Rotate(HumanBones.RightUpperArm, -45f * w + Tremble(t, 5f) * w, 0f, -15f * w);
-        context.Rotate(HumanBones.LeftLowerArm, -75f * w);
-        context.Rotate(HumanBones.RightLowerArm, -75f * w);
-        context.Rotate(HumanBones.LeftUpperLeg, -12f * w + Tremble(t, 6f) * 0.5f * w);
-        context.Rotate(HumanBones.RightUpperLeg, -12f * w + Tremble(t, 7f) * 0.5f * w);
-        context.Rotate(HumanBones.LeftLowerLeg, 22f * w);
-        context.Rotate(HumanBones.RightLowerLeg, 22f * w);
-        context.Move(HumanBones.Hips, new Vector3(0f, -0.04f * w, 0f));
+        context.Rotate(HumanBone.Spine, Cower * w + Tremble(t, 0f) * w);
+        context.Rotate(HumanBone.Chest, Cower * 0.5f * w, 0f, Tremble(t, 1f) * w);
+        context.Rotate(HumanBone.Head, -Cower * 0.6f * w + Tremble(t, 2f) * w, Tremble(t, 3f) * w);
+        context.Rotate(HumanBone.LeftUpperArm, -45f * w + Tremble(t, 4f) * w, 0f, 15f * w);
+        context.Rotate(HumanBone.RightUpperArm, -45f * w + Tremble(t, 5f) * w, 0f, -15f * w);
+        context.Rotate(HumanBone.LeftLowerArm, -75f * w);
+        context.Rotate(HumanBone.RightLowerArm, -75f * w);
+        context.Rotate(HumanBone.LeftUpperLeg, -12f * w + Tremble(t, 6f) * 0.5f * w);
+        context.Rotate(HumanBone.RightUpperLeg, -12f * w + Tremble(t, 7f) * 0.5f * w);
+        context.Rotate(HumanBone.LeftLowerLeg, 22f * w);
+        context.Rotate(HumanBone.RightLowerLeg, 22f * w);
+        context.Move(HumanBone.Hips, new Vector3(0f, -0.04f * w, 0f));
     }
 
     // Each part trembles out of step with the others.

@@ -21,4 +21,6 @@ public readonly record struct InputEvent(InputEventKind Kind, int PointerId, Vec
     public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, 0, default, key);
 
     public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, 0, default, key);
+
+    public static InputEvent FocusLost() => new(InputEventKind.FocusLost, 0, default, Key.None);
 }

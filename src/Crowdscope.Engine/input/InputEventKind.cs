@@ -10,4 +10,7 @@ public enum InputEventKind
     PointerCancel,
     KeyDown,
     KeyUp,
+
+    /// <summary>The window lost the focus: everything held is let go, without clicks.</summary>
+    FocusLost,
 }

@@ -34,6 +34,8 @@ public sealed class InputQueue
 
     public void KeyUp(Key key) => Push(InputEvent.KeyUp(key));
 
+    public void FocusLost() => Push(InputEvent.FocusLost());
+
     /// <summary>Every queued event in order; the queue is empty afterwards.</summary>
     public InputEvent[] TakeAll()
     {

@@ -5,24 +5,38 @@ namespace Crowdscope.Engine;
 /// <summary>
 /// Frame step 1: takes the frame's input from the <see cref="InputQueue"/> and routes it. A press
 /// goes to the topmost widget under it that takes presses (a raycast target on an active object,
-/// inside its rectangle and its masks); the nearest object from there up that receives each kind
-/// of event keeps the whole gesture: press handlers run now, drag handlers on every movement
-/// (delta since the previous event, x right, y up) wherever the pointer goes, release handlers on
-/// the release, and a click when the release lands on the same clickable object. A press on no
-/// widget goes to <see cref="WorldTap"/>. Keys raise <see cref="KeyPressed"/> and
-/// <see cref="KeyReleased"/> once per change.
+/// inside its rectangle and its masks); the nearest object from there up that receives pointer
+/// events owns the whole gesture: its press handlers run now, its drag handlers on every movement
+/// (delta since the previous event, x right, y up) wherever the pointer goes, its release handlers
+/// on the release, and its click handlers when the release lands on it again. An object is held by
+/// one gesture at a time: a second press on it is dropped, so it never sees two releases for one
+/// press. A press on no widget goes to <see cref="WorldTap"/>.
+/// Keys raise <see cref="KeyPressed"/> and <see cref="KeyReleased"/> once per change; a key that
+/// <see cref="Bindings"/> binds to a control presses that control's element (its
+/// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
+/// inactive drops the press. Losing the focus lets go of everything held, without clicks.
 /// </summary>
 public sealed class InputRouter : IFrameStage
 {
+    /// <summary>The pointer id in the event data of a press that a bound key or button makes.</summary>
+    public const int BoundPointerId = -1;
+
+    private const int Mouse = 0;
+
     private readonly Dictionary<int, PointerGesture> _gestures = new();
+    private readonly Dictionary<Key, PointerGesture> _boundGestures = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly HashSet<Key> _keysDown = new();
+    private long _gestureCount;
     private Scene? _scene;
     private UiButton? _hovered;
 
     public InputRouter(InputQueue queue) => Queue = queue;
 
     public InputQueue Queue { get; }
+
+    /// <summary>Which keys press which bound controls; the game's desktop keys unless replaced.</summary>
+    public InputBindings Bindings { get; set; } = InputBindings.Desktop;
 
     /// <summary>Gets a press that no widget took, with the scene and the screen position; true when the world used it.</summary>
     public Func<Scene, Vector2, bool>? WorldTap { get; set; }
@@ -39,6 +53,9 @@ public sealed class InputRouter : IFrameStage
     public event Action<Key>? KeyPressed;
 
     public event Action<Key>? KeyReleased;
+
+    /// <summary>Raised with the frame number and the frame's events, in order, before they are routed; frames without input raise nothing.</summary>
+    public event Action<long, IReadOnlyList<InputEvent>>? Received;
 
     /// <summary>True while any pointer is pressed.</summary>
     public bool IsPressed => _pointers.Values.Any(p => p.IsPressed);
@@ -78,10 +95,14 @@ public sealed class InputRouter : IFrameStage
             // Receivers of the old scene are gone; presses still held no longer belong to anything.
             _gestures.Clear();
             _hovered = null;
+            _boundGestures.Clear();
             _scene = scene;
         }
 
-        foreach (var e in Queue.TakeAll())
+        var events = Queue.TakeAll();
+        if (events.Length > 0)
+            Received?.Invoke(scene.Loop.Time.FrameCount, events);
+        foreach (var e in events)
             Route(scene, e);
     }
 
@@ -99,16 +120,26 @@ public sealed class InputRouter : IFrameStage
                 Release(scene, e.PointerId, e.Position, mayClick: true);
                 break;
             case InputEventKind.PointerCancel:
-                var at = GetPointer(e.PointerId)?.Position ?? Position;
-                Release(scene, e.PointerId, at, mayClick: false);
+                Release(scene, e.PointerId, GetPointer(e.PointerId)?.Position ?? Position, mayClick: false);
                 break;
             case InputEventKind.KeyDown:
                 if (e.Key != Key.None && _keysDown.Add(e.Key))
+                {
                     Raise(scene, KeyPressed, e.Key);
+                    PressBound(scene, e.Key);
+                }
+
                 break;
             case InputEventKind.KeyUp:
                 if (_keysDown.Remove(e.Key))
+                {
+                    ReleaseBound(scene, e.Key, mayClick: true);
                     Raise(scene, KeyReleased, e.Key);
+                }
+
+                break;
+            case InputEventKind.FocusLost:
+                LetGoOfEverything(scene);
                 break;
         }
     }
@@ -125,23 +156,37 @@ public sealed class InputRouter : IFrameStage
         var hit = UiWorld.Of(scene).Raycast(position);
         if (hit is null)
         {
-            _gestures[id] = new PointerGesture(data) { LastPosition = position };
+            _gestures[id] = new PointerGesture(data, ++_gestureCount) { LastPosition = position };
             TapWorld(scene, position);
             return;
         }
 
-        var pressed = hit.Value.GameObject;
-        data.PressedObject = pressed;
-        var gesture = new PointerGesture(data)
-        {
-            LastPosition = position,
-            DownReceiver = ReceiverOf<IPointerDownHandler>(pressed),
-            UpReceiver = ReceiverOf<IPointerUpHandler>(pressed),
-            DragReceiver = ReceiverOf<IDragHandler>(pressed),
-            ClickReceiver = ReceiverOf<IPointerClickHandler>(pressed),
-        };
+        data.PressedObject = hit.Value.GameObject;
+        var owner = OwnerOf(hit.Value.GameObject);
+        if (owner is not null && IsHeld(owner))
+            owner = null;
+        var gesture = new PointerGesture(data, ++_gestureCount) { LastPosition = position, Owner = owner };
         _gestures[id] = gesture;
-        Send<IPointerDownHandler>(scene, gesture.DownReceiver, h => h.OnPointerDown(data));
+        Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
+    }
+
+    /// <summary>A bound key pressed: its control's element is pressed where the mouse is.</summary>
+    private void PressBound(Scene scene, Key key)
+    {
+        if (!Bindings.TryGet(key, out var binding) || FindBound(scene, binding.Control) is not { } element)
+            return;
+        var owner = OwnerOf(element);
+        if (owner is null || IsHeld(owner))
+            return;
+        var at = MousePosition;
+        var data = new PointerEventData { PointerId = BoundPointerId, Position = at, PressPosition = at, PressedObject = element };
+        _boundGestures[key] = new PointerGesture(data, ++_gestureCount)
+        {
+            LastPosition = at,
+            Owner = owner,
+            DragsWithMouse = binding.DragsWithMouse,
+        };
+        Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
     }
 
     private void Move(Scene scene, int id, Vector2 position)
@@ -149,17 +194,26 @@ public sealed class InputRouter : IFrameStage
         Position = position;
         var state = GetPointer(id);
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
-        if (_gestures.TryGetValue(id, out var gesture))
+        if (id == Mouse)
+        {
+            if (!DragMouseGestures(scene, position))
+                Hover(scene, position);
+        }
+        else if (_gestures.TryGetValue(id, out var gesture))
+        {
             DragTo(scene, gesture, position);
+        }
         else
+        {
             Hover(scene, position);
+        }
     }
 
     /// <summary>Marks the button under a free-moving pointer as hovered (the one before it no longer is).</summary>
     private void Hover(Scene scene, Vector2 position)
     {
         var hit = UiWorld.Of(scene).Raycast(position);
-        var button = hit is null ? null : ReceiverOf<IPointerClickHandler>(hit.Value.GameObject)?.GetComponent<UiButton>();
+        var button = hit is null ? null : OwnerOf(hit.Value.GameObject)?.GetComponent<UiButton>();
         if (button == _hovered)
             return;
         if (_hovered is not null)
@@ -169,25 +223,73 @@ public sealed class InputRouter : IFrameStage
             button.IsHovered = true;
     }
 
+    /// <summary>
+    /// The mouse may hold a press of its button and of bound buttons at once; one movement drags
+    /// only the earliest of them, so a movement never turns the aim twice. False when it holds none.
+    /// </summary>
+    private bool DragMouseGestures(Scene scene, Vector2 position)
+    {
+        var held = _boundGestures.Values.Where(g => g.DragsWithMouse).ToList();
+        if (_gestures.TryGetValue(Mouse, out var pointer) && pointer.Owner is not null)
+            held.Add(pointer);
+        if (held.Count == 0)
+            return false;
+        var first = held.MinBy(g => g.Order)!;
+        foreach (var g in held.Where(g => g != first))
+            g.LastPosition = position;
+        DragTo(scene, first, position);
+        return true;
+    }
+
     private void Release(Scene scene, int id, Vector2 position, bool mayClick)
     {
         Position = position;
         var state = GetPointer(id);
         _pointers[id] = new PointerState(id, position, false, state?.PressPosition ?? position);
-        if (!_gestures.Remove(id, out var gesture))
+        if (!_gestures.TryGetValue(id, out var gesture))
             return;
 
         // Movement between the last move and the release still counts as drag.
         if (position != gesture.LastPosition)
-            DragTo(scene, gesture, position);
+        {
+            if (id == Mouse)
+                DragMouseGestures(scene, position);
+            else
+                DragTo(scene, gesture, position);
+        }
 
+        _gestures.Remove(id);
+        var clicked = mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner) && ClickLandsOn(scene, gesture.Owner!, position);
+        End(scene, gesture, position, clicked);
+    }
+
+    private void ReleaseBound(Scene scene, Key key, bool mayClick)
+    {
+        if (!_boundGestures.Remove(key, out var gesture))
+            return;
+        End(scene, gesture, MousePosition, mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner));
+    }
+
+    private void End(Scene scene, PointerGesture gesture, Vector2 position, bool clicked)
+    {
         var data = gesture.Data;
         data.Position = position;
         data.Delta = Vector2.Zero;
-        var clicked = mayClick && gesture.ClickReceiver is not null && ClickLandsOn(scene, gesture.ClickReceiver, position);
-        Send<IPointerUpHandler>(scene, gesture.UpReceiver, h => h.OnPointerUp(data));
+        Send<IPointerUpHandler>(scene, gesture.Owner, h => h.OnPointerUp(data));
         if (clicked)
-            Send<IPointerClickHandler>(scene, gesture.ClickReceiver, h => h.OnPointerClick(data));
+            Send<IPointerClickHandler>(scene, gesture.Owner, h => h.OnPointerClick(data));
+    }
+
+    private void LetGoOfEverything(Scene scene)
+    {
+        foreach (var id in _pointers.Where(p => p.Value.IsPressed).Select(p => p.Key).Concat(_gestures.Keys).Distinct().ToArray())
+            Release(scene, id, GetPointer(id)?.Position ?? Position, mayClick: false);
+        foreach (var key in _keysDown.ToArray())
+        {
+            _keysDown.Remove(key);
+            ReleaseBound(scene, key, mayClick: false);
+            Raise(scene, KeyReleased, key);
+        }
     }
 
     private void DragTo(Scene scene, PointerGesture gesture, Vector2 position)
@@ -197,14 +299,23 @@ public sealed class InputRouter : IFrameStage
         data.Delta = InvertVerticalDrag ? new Vector2(delta.X, -delta.Y) : delta;
         data.Position = position;
         gesture.LastPosition = position;
-        Send<IDragHandler>(scene, gesture.DragReceiver, h => h.OnDrag(data));
+        Send<IDragHandler>(scene, gesture.Owner, h => h.OnDrag(data));
     }
 
-    private static bool ClickLandsOn(Scene scene, GameObject receiver, Vector2 position)
+    private Vector2 MousePosition => GetPointer(Mouse)?.Position ?? Position;
+
+    private bool IsHeld(GameObject owner) =>
+        _gestures.Values.Any(g => g.Owner == owner) || _boundGestures.Values.Any(g => g.Owner == owner);
+
+    private static bool ClickLandsOn(Scene scene, GameObject owner, Vector2 position)
     {
         var hit = UiWorld.Of(scene).Raycast(position);
-        return hit is not null && ReceiverOf<IPointerClickHandler>(hit.Value.GameObject) == receiver;
+        return hit is not null && OwnerOf(hit.Value.GameObject) == owner;
     }
+
+    /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
+    private static GameObject? FindBound(Scene scene, string control) =>
+        scene.FindComponents<UiBinding>().LastOrDefault(b => b.IsActiveAndEnabled && b.Control == control)?.GameObject;
 
     private void TapWorld(Scene scene, Vector2 position)
     {
@@ -220,21 +331,23 @@ public sealed class InputRouter : IFrameStage
         }
     }
 
-    /// <summary>The object from here up whose enabled components receive events of this kind.</summary>
-    private static GameObject? ReceiverOf<T>(GameObject start)
-        where T : class
+    /// <summary>The object from here up with an enabled component that receives pointer events of any kind.</summary>
+    private static GameObject? OwnerOf(GameObject start)
     {
         for (var t = start.Transform; t is not null; t = t.Parent)
         {
             foreach (var c in t.GameObject.Components)
             {
-                if (c is T && c.IsActiveAndEnabled)
+                if (c is (IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler) && c.IsActiveAndEnabled)
                     return t.GameObject;
             }
         }
 
         return null;
     }
+
+    private static bool HasReceiver<T>(GameObject? owner)
+        where T : class => owner is not null && owner.Components.Any(c => c is T && c.IsActiveAndEnabled);
 
     /// <summary>Delivers to every receiver of the kind on the object that is still active and enabled.</summary>
     private static void Send<T>(Scene scene, GameObject? target, Action<T> deliver)

@@ -14,7 +14,9 @@ public enum Key
     Down,
     F11,
     F12,
+    A,
+    D,
 
-    /// <summary>The desktop's stand-in for the shoot control: the right mouse button (hold to zoom, release to shoot).</summary>
-    ShootControl,
+    /// <summary>The right mouse button, which the desktop treats as a key that presses a bound control.</summary>
+    MouseRight,
 }

@@ -9,7 +9,7 @@ namespace Crowdscope.Engine;
 /// </summary>
 public sealed class PointerEventData
 {
-    /// <summary>0 for the mouse, 1 and up for touches.</summary>
+    /// <summary>0 for the mouse, 1 and up for touches, <see cref="InputRouter.BoundPointerId"/> for a press a bound key or button makes.</summary>
     public int PointerId { get; set; }
 
     public Vector2 Position { get; set; }

@@ -33,6 +33,10 @@ public sealed class RoutineScheduler
     private readonly Scene _scene;
     private readonly List<Routine> _routines = new();
 
+    // Each pass walks a snapshot (routines started during it wait for the next); the snapshot's
+    // array is kept for the next pass rather than made anew every frame.
+    private Routine[] _snapshot = Array.Empty<Routine>();
+
     internal RoutineScheduler(Scene scene) => _scene = scene;
 
     public int Count => _routines.Count;
@@ -85,8 +89,10 @@ public sealed class RoutineScheduler
     {
         var frame = _scene.Loop.Time.FrameCount;
         var time = _scene.Loop.Time.GameTime;
-        foreach (var r in _routines.ToArray())
+        var snapshot = TakeSnapshot(out var count);
+        for (var i = 0; i < count; i++)
         {
+            var r = snapshot[i];
             if (!r.Handle.IsRunning || r.Wait == WaitKind.EndOfFrame || frame < r.ResumeFrame)
                 continue;
             var ready = r.Wait switch
@@ -101,17 +107,41 @@ public sealed class RoutineScheduler
             if (ready)
                 Advance(r);
         }
+
+        ReturnSnapshot(snapshot, count);
     }
 
     /// <summary>Frame step 6: resumes the routines waiting for the end of the frame.</summary>
     internal void ResumeEndOfFrameWaits()
     {
         var frame = _scene.Loop.Time.FrameCount;
-        foreach (var r in _routines.ToArray())
+        var snapshot = TakeSnapshot(out var count);
+        for (var i = 0; i < count; i++)
         {
+            var r = snapshot[i];
             if (r.Handle.IsRunning && r.Wait == WaitKind.EndOfFrame && frame >= r.ResumeFrame)
                 Advance(r);
         }
+
+        ReturnSnapshot(snapshot, count);
+    }
+
+    /// <summary>The routines as they are now; a pass that runs inside another pass gets an array of its own.</summary>
+    private Routine[] TakeSnapshot(out int count)
+    {
+        count = _routines.Count;
+        var snapshot = _snapshot.Length >= count ? _snapshot : new Routine[Math.Max(count, _snapshot.Length * 2)];
+        _snapshot = Array.Empty<Routine>();
+        _routines.CopyTo(snapshot);
+        return snapshot;
+    }
+
+    private void ReturnSnapshot(Routine[] snapshot, int count)
+    {
+        // Finished routines must not be kept alive by the spare array.
+        Array.Clear(snapshot, 0, count);
+        if (snapshot.Length > _snapshot.Length)
+            _snapshot = snapshot;
     }
 
     private bool Evaluate(Routine r)

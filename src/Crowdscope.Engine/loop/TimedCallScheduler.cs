@@ -43,6 +43,8 @@ public sealed class TimedCallScheduler
     internal void RunDue()
     {
         var now = _scene.Loop.Time.GameTime;
+        if (!AnyDue(now))
+            return;
         var due = _calls.Where(c => c.Due <= now + 1e-9).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
         foreach (var call in due)
         {
@@ -51,6 +53,18 @@ public sealed class TimedCallScheduler
                 continue;
             _scene.Guard(call.Target, $"timed call {call.Name}", () => call.Method.Invoke(call.Target, null));
         }
+    }
+
+    // Most frames nothing is due; finding that out should not allocate.
+    private bool AnyDue(double now)
+    {
+        foreach (var c in _calls)
+        {
+            if (c.Due <= now + 1e-9)
+                return true;
+        }
+
+        return false;
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

@@ -335,7 +335,7 @@ public sealed class NavAgent : Component
         if (!UpdateRotation || movement.X * movement.X + movement.Z * movement.Z < 1e-10f)
             return;
         var targetYaw = MathF.Atan2(movement.X, movement.Z) * (180f / MathF.PI);
-        var yaw = Transform.EulerAngles.Y;
+        var yaw = EulerMath.YawOf(Transform.Rotation);
         var turn = EulerMath.Wrap180(targetYaw - yaw);
         var maxTurn = MathF.Max(0f, AngularSpeed) * deltaTime;
         yaw += Math.Clamp(turn, -maxTurn, maxTurn);

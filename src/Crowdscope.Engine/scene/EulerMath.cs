@@ -13,6 +13,18 @@ public static class EulerMath
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
+    /// <summary>The yaw of <see cref="ToEuler"/> alone (the same value), for code that turns about y every frame.</summary>
+    public static float YawOf(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        var forwardX = 2 * (qx * qz + qw * qy);
+        var forwardZ = 1 - 2 * (qx * qx + qy * qy);
+        var horizontal = Math.Sqrt(forwardX * forwardX + forwardZ * forwardZ);
+        var y = horizontal < 1e-4 ? 2 * Math.Atan2(qy, qw) : Math.Atan2(forwardX, forwardZ);
+        return Wrap360((float)(y * Deg));
+    }
+
     /// <summary>Angles of a rotation, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
@@ -43,7 +55,8 @@ public static class EulerMath
     /// <summary>An angle in [0, 360).</summary>
     public static float Wrap360(float degrees)
     {
-        var a = degrees % 360f;
+        // The remainder of an angle already in range is the angle itself; skipping it saves a library call.
+        var a = degrees >= 0f && degrees < 360f ? degrees : degrees % 360f;
         if (a < 0f)
             a += 360f;
         return a >= 359.9995f ? 0f : a;

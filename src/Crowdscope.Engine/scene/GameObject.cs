@@ -28,7 +28,11 @@ public sealed class GameObject
     public bool IsTemplate => Scene is null;
 
     /// <summary>True once the object was destroyed (at the end of the frame its destruction was asked in).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => Transform.IsOwnerDestroyed;
+        internal set => Transform.IsOwnerDestroyed = value;
+    }
 
     /// <summary>True from the request to destroy until the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }

@@ -8,11 +8,16 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _live = new();
+
+    // The live components whose type has an every-frame update, in order of creation: most
+    // components (renderers, colliders, items) have none, and a crowd has thousands of them.
+    private readonly List<Component> _updating = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _updateBuffer = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private long _nextCreationOrder;
+    private bool _destroyedSinceFlush;
     private bool _torndown;
 
     internal Scene(GameLoop loop, string name)
@@ -173,6 +178,8 @@ public sealed class Scene
         c.IsCreated = true;
         c.CreationOrder = _nextCreationOrder++;
         _live.Add(c);
+        if (UpdateOverrides.Has(c.GetType()))
+            _updating.Add(c);
         Guard(c, "Awake", c.Awake);
     }
 
@@ -223,7 +230,7 @@ public sealed class Scene
     {
         // A reused snapshot: components made during this pass start next frame.
         _updateBuffer.Clear();
-        _updateBuffer.AddRange(_live);
+        _updateBuffer.AddRange(_updating);
         foreach (var c in _updateBuffer)
         {
             if (!c.IsStarted || !c.IsActiveAndEnabled || c.IsDestroyed || _torndown)
@@ -281,7 +288,11 @@ public sealed class Scene
                 $"Scene '{Name}': destruction kept asking for more after {pass} passes; {_destroyQueue.Count} objects and {_componentDestroyQueue.Count} components wait for the next frame.");
         }
 
+        if (!_destroyedSinceFlush)
+            return;
+        _destroyedSinceFlush = false;
         _live.RemoveAll(c => c.IsDestroyed);
+        _updating.RemoveAll(c => c.IsDestroyed);
     }
 
     private void DestroyNow(GameObject root)
@@ -317,6 +328,7 @@ public sealed class Scene
         Routines.StopAll(c);
         TimedCalls.CancelAll(c);
         c.IsDestroyed = true;
+        _destroyedSinceFlush = true;
         if (c.IsCreated)
             Guard(c, "OnDestroy", c.OnDestroy);
         if (!keepOnObject)
@@ -341,6 +353,7 @@ public sealed class Scene
         Tweens.Clear();
         _startQueue.Clear();
         _live.Clear();
+        _updating.Clear();
     }
 
     /// <summary>Runs a lifecycle call; an exception fails that call alone and is logged.</summary>

@@ -14,6 +14,28 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World values are computed on demand and kept until this transform or an ancestor changes.
+    // A cached value here implies the same value cached on the parent (it was computed from it),
+    // so a change that meets a transform with nothing cached can stop: nothing below has any.
+    private WorldCache _cached;
+    private Matrix4x4 _localToWorld;
+    private Quaternion _rotation;
+    private WorldInverse? _worldToLocal;
+
+    [Flags]
+    private enum WorldCache : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Rotation = 2,
+        Inverse = 4,
+    }
+
+    private sealed class WorldInverse
+    {
+        public Matrix4x4 Matrix;
+    }
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -28,6 +50,9 @@ public sealed class Transform
 
     public string Name => GameObject.Name;
 
+    /// <summary>The object's destroyed flag, kept here: per-frame work that holds transforms (the animation) reads it without a trip to the object.</summary>
+    internal bool IsOwnerDestroyed { get; set; }
+
     /// <summary>Bumped on every change of this transform or an ancestor's; caches compare it.</summary>
     public long Version => _version + (Parent?.Version ?? 0);
 
@@ -39,7 +64,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            _version++;
+            Changed();
         }
     }
 
@@ -49,7 +74,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _version++;
+            Changed();
         }
     }
 
@@ -59,7 +84,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            _version++;
+            Changed();
         }
     }
 
@@ -77,7 +102,18 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            // A root caches its own rotation too: what its children cached from it is then found and dropped when it turns.
+            if ((_cached & WorldCache.Rotation) == 0)
+            {
+                _rotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _cached |= WorldCache.Rotation;
+            }
+
+            return _rotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -101,14 +137,33 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if ((_cached & WorldCache.Matrix) == 0)
+            {
+                var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _cached |= WorldCache.Matrix;
+            }
+
+            return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            _worldToLocal ??= new WorldInverse();
+            if ((_cached & WorldCache.Inverse) == 0)
+            {
+                _worldToLocal.Matrix = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _cached |= WorldCache.Inverse;
+            }
+
+            return _worldToLocal.Matrix;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -123,7 +178,7 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         _localScale = scale;
-        _version++;
+        Changed();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -235,7 +290,7 @@ public sealed class Transform
                 SafeDivide(scale.Z, parentScale.Z));
         }
 
-        _version++;
+        Changed();
         GameObject.OnParentChanged(wasActive);
     }
 
@@ -245,6 +300,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent = null;
+            ForgetWorld();
         }
         else
         {
@@ -256,6 +312,23 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        child.ForgetWorld();
+    }
+
+    private void Changed()
+    {
+        _version++;
+        ForgetWorld();
+    }
+
+    /// <summary>Drops the cached world values here and below (where there are any).</summary>
+    private void ForgetWorld()
+    {
+        if (_cached == WorldCache.None)
+            return;
+        _cached = WorldCache.None;
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].ForgetWorld();
     }
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;

@@ -14,9 +14,9 @@ internal sealed class SerializedMember(string name, FieldInfo field)
 
     /// <summary>
     /// [NonSerialized] fields ([field: NonSerialized] on an auto-property) and delegates (events)
-    /// are run-time state, never stored: the one attribute data files honour.
+    /// are run-time state, never stored: the one attribute data files honour. Worked out once.
     /// </summary>
-    public bool IsStored => !Field.IsDefined(typeof(NonSerializedAttribute)) && !typeof(Delegate).IsAssignableFrom(Field.FieldType);
+    public bool IsStored { get; } = !field.IsDefined(typeof(NonSerializedAttribute)) && !typeof(Delegate).IsAssignableFrom(field.FieldType);
 
     public object? Get(object owner) => Field.GetValue(owner);
 
@@ -33,6 +33,9 @@ internal static class SerializedMembers
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly Dictionary<Type, IReadOnlyList<SerializedMember>> Cache = new();
 
+    // Reading a file looks members up by name thousands of times.
+    private static readonly Dictionary<Type, Dictionary<string, SerializedMember>> ByName = new();
+
     /// <summary>Every field in declaration order, bases first; a derived field hides a base one of the same name.</summary>
     public static IReadOnlyList<SerializedMember> Of(Type type)
     {
@@ -46,7 +49,20 @@ internal static class SerializedMembers
         }
     }
 
-    public static SerializedMember? Find(Type type, string name) => Of(type).FirstOrDefault(m => m.Name == name);
+    public static SerializedMember? Find(Type type, string name)
+    {
+        Dictionary<string, SerializedMember>? members;
+        lock (ByName)
+            ByName.TryGetValue(type, out members);
+        if (members is null)
+        {
+            members = Of(type).ToDictionary(m => m.Name, StringComparer.Ordinal);
+            lock (ByName)
+                ByName[type] = members;
+        }
+
+        return members.GetValueOrDefault(name);
+    }
 
     private static SerializedMember[] Collect(Type type)
     {

@@ -10,14 +10,13 @@ public sealed class IconBackdrop : DrawnTexture
     {
         Face = face;
         Rim = rim;
-        Paint();
     }
 
     public Color32 Face { get; }
 
     public Color32 Rim { get; }
 
-    private void Paint()
+    protected override void Paint()
     {
         Fill(Color32.Transparent);
         var radius = Math.Min(Width, Height) * 0.22f;

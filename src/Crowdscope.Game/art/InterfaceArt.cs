@@ -29,7 +29,7 @@ public enum InterfaceGlyph
 }
 
 /// <summary>
-/// A picture of the interface, painted when it is made from its glyph, two colours and its size:
+/// A picture of the interface, painted on first use from its glyph, two colours and its size:
 /// <see cref="Face"/> fills, <see cref="Ink"/> draws the lines and rims. Files keep only those.
 /// Pictures are painted at the size they are shown at the largest usual window, so they stay sharp.
 /// </summary>
@@ -42,7 +42,6 @@ public sealed class InterfaceArt : DrawnTexture
         Face = face;
         Ink = ink;
         Radius = radius;
-        Paint();
     }
 
     public InterfaceGlyph Glyph { get; }
@@ -58,7 +57,7 @@ public sealed class InterfaceArt : DrawnTexture
 
     private Vector2 C => new(Width / 2f, Height / 2f);
 
-    private void Paint()
+    protected override void Paint()
     {
         Fill(Color32.Transparent);
         switch (Glyph)

@@ -5,8 +5,8 @@ namespace Crowdscope.Game;
 
 /// <summary>
 /// A checklist icon drawn from an item's own look: the item's pieces, seen from
-/// <see cref="View"/>, rasterised with simple light and a dark outline when the icon is made
-/// (that is, when the template that holds it is read). Files keep only the pieces and the view.
+/// <see cref="View"/>, rasterised with simple light and a dark outline when the icon is first
+/// used. Files keep only the pieces and the view.
 /// </summary>
 public sealed class ItemIcon : DrawnTexture
 {
@@ -17,7 +17,6 @@ public sealed class ItemIcon : DrawnTexture
     {
         Parts = parts ?? new List<IconShape>();
         View = view;
-        IconRasterizer.Draw(this, Parts, View);
     }
 
     /// <summary>The pieces drawn, in the item's space.</summary>
@@ -25,4 +24,6 @@ public sealed class ItemIcon : DrawnTexture
 
     /// <summary>Euler degrees of the icon's line of sight: (0, 0, 0) looks along +z at the item's back, yaw 180 at its front.</summary>
     public Vector3 View { get; }
+
+    protected override void Paint() => IconRasterizer.Draw(this, Parts, View);
 }

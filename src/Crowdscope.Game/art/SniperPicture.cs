@@ -12,7 +12,6 @@ public sealed class SniperPicture : DrawnTexture
         Kind = kind;
         Ink = ink;
         Mirrored = mirrored;
-        Paint();
     }
 
     public SniperPictureKind Kind { get; }
@@ -26,7 +25,7 @@ public sealed class SniperPicture : DrawnTexture
 
     private float Radius => Math.Min(Width, Height) / 2f;
 
-    private void Paint()
+    protected override void Paint()
     {
         Fill(Color32.Transparent);
         switch (Kind)

@@ -5,7 +5,7 @@ namespace Crowdscope.Game;
 
 /// <summary>
 /// A tattoo as a texture: an ink motif over the skin colour (transparent skin gives the motif
-/// alone, for the checklist icon). Painted when made; files keep the motif and the two colours.
+/// alone, for the checklist icon). Painted on first use; files keep the motif and the two colours.
 /// </summary>
 public sealed class TattooPattern : DrawnTexture
 {
@@ -15,7 +15,6 @@ public sealed class TattooPattern : DrawnTexture
         Motif = motif;
         Ink = ink;
         Skin = skin;
-        Paint();
     }
 
     public TattooMotif Motif { get; }
@@ -24,7 +23,7 @@ public sealed class TattooPattern : DrawnTexture
 
     public Color32 Skin { get; }
 
-    private void Paint()
+    protected override void Paint()
     {
         Fill(Skin);
         var s = Math.Min(Width, Height);

@@ -27,6 +27,12 @@ public static class Layers
     /// <summary>The body mesh that shows tattoos (set on the templates): only the tattoo camera draws it.</summary>
     public const int TattooVision = 12;
 
+    /// <summary>
+    /// Tree canopies: plain sight draws them, the vision cameras look through them (shots pass
+    /// through leaves too, which have no colliders), so a canopy never hides a clue in the scope.
+    /// </summary>
+    public const int Foliage = 13;
+
     /// <summary>Walkable ground; a shot that hits it scares the crowd.</summary>
     public const int Ground = 20;
 }

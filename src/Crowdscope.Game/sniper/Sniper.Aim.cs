@@ -21,9 +21,6 @@ public sealed partial class Sniper
     /// <summary>The return to the main pose ends within this angle, degrees.</summary>
     private const float MainPoseTolerance = 0.01f;
 
-    [NonSerialized]
-    private bool _warnedLimits;
-
     /// <summary>
     /// Clamps one angle read back from a rotation (in [0, 360)) to the limits [lo, hi]: compared
     /// as a signed angle in [-180, 180) when <paramref name="useDelta"/> is set (limits that span

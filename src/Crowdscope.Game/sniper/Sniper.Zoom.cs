@@ -197,16 +197,28 @@ public sealed partial class Sniper
     {
         m_activeShooting = false;
         var kick = EulerMath.ToEuler(camera.Rotation) - new Vector3(RecoilKick, 0f, 0f);
-        camera.TweenRotate(kick, RecoilUpSeconds).OnComplete(() =>
+        TurnCamera(camera, kick, RecoilUpSeconds).OnComplete(() =>
         {
             var back = EulerMath.ToEuler(camera.Rotation) + new Vector3(RecoilKick, 0f, 0f);
-            camera.TweenRotate(back, RecoilBackSeconds).OnComplete(() =>
+            TurnCamera(camera, back, RecoilBackSeconds).OnComplete(() =>
             {
                 camera.LocalRotation = EulerMath.FromEuler(CameraRestTilt);
+                FollowMainCamera();
                 m_activeShooting = true;
             });
         });
     }
+
+    /// <summary>
+    /// Turns the main camera's world rotation the shortest way; the vision camera moves with it
+    /// at each step, because tweens advance after the frame's follow and the scope would lag a frame.
+    /// </summary>
+    private ValueTween<Quaternion> TurnCamera(Transform camera, Vector3 euler, float duration) =>
+        Tween.To(Scene, () => camera.Rotation, q =>
+        {
+            camera.Rotation = q;
+            FollowMainCamera();
+        }, Quaternion.Normalize(EulerMath.FromEuler(euler)), duration, Quaternion.Slerp).SetTarget(camera.GameObject);
 
     private UiImage ShootControlImage() =>
         Required(Required(m_shootBtn, nameof(m_shootBtn)).GetComponent<UiImage>(), "m_shootBtn's image");

@@ -166,6 +166,10 @@ public sealed partial class Sniper : Component
     [NonSerialized]
     private bool _releaseArmed;
 
+    /// <summary>Set once the malformed limits of a post have been reported, so the log gets one line.</summary>
+    [NonSerialized]
+    private bool _warnedLimits;
+
     public void SetClampX(int[] clampX, bool useDelta)
     {
         m_clampX = clampX;

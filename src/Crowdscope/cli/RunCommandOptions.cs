@@ -94,8 +94,20 @@ public sealed class RunCommandOptions
         Description = "Write a JSON report at the end: every level result and the run's frame times and memory.",
     };
 
+    public Option<string?> Record { get; } = new("--record")
+    {
+        HelpName = "FILE",
+        Description = "Write every input event of the run, with its frame, to FILE (frames are fixed 1/60 s steps then).",
+    };
+
+    public Option<string?> Replay { get; } = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "Play the input of a --record FILE back at the same frames, with its seed and size; the run ends where the recording does.",
+    };
+
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Autoplay, AutoplayMistakes, Levels, Report];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay, Autoplay, AutoplayMistakes, Levels, Report];
 
     public void AddTo(Command command)
     {
@@ -122,6 +134,8 @@ public sealed class RunCommandOptions
         AutoplayMistakes = result.GetValue(AutoplayMistakes),
         Levels = result.GetValue(Levels),
         Report = result.GetValue(Report),
+        Record = result.GetValue(Record),
+        Replay = result.GetValue(Replay),
     };
 
     private void CheckCombinations(CommandResult command)
@@ -135,6 +149,16 @@ public sealed class RunCommandOptions
             command.AddError("--screenshot-at needs --screenshot FILE.");
         if (screenshot is not null && ValueOrNull(command, Headless))
             command.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        var record = ValueOrNull(command, Record);
+        var replay = ValueOrNull(command, Replay);
+        if (record is not null && string.IsNullOrWhiteSpace(record))
+            command.AddError("--record needs a file name.");
+        if (replay is not null && string.IsNullOrWhiteSpace(replay))
+            command.AddError("--replay needs a file name.");
+        if (record is not null && replay is not null && SamePath(record, replay))
+            command.AddError("--record and --replay name the same file; the recording would be overwritten.");
+        if (replay is not null && ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay cannot be used with --replay: the replay plays the recorded input (a recorded autoplay run included).");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
         if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
@@ -156,6 +180,18 @@ public sealed class RunCommandOptions
         catch (InvalidOperationException)
         {
             return default;
+        }
+    }
+
+    private static bool SamePath(string a, string b)
+    {
+        try
+        {
+            return Path.GetFullPath(a) == Path.GetFullPath(b);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
         }
     }
 

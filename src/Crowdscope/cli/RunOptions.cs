@@ -38,6 +38,14 @@ public sealed record RunOptions
 
     /// <summary>JSON file written at the end of the run: the level results and the run's figures.</summary>
     public string? Report { get; init; }
+    /// <summary>Write every input event the run receives to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Feed the input of this recording back instead of the player's.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Recording and replaying need frames of the same length: every frame is a fixed step then.</summary>
+    public bool FixedFrames => Screenshot is not null || Record is not null || Replay is not null;
 
     /// <summary>
     /// Makes the first scene from the content and the --scene file (null when none was given);

@@ -7,7 +7,7 @@ public static class HeadlessRunner
     {
         var loop = session.Loop;
         session.Log.Info($"headless, screen {loop.Screen.Width}x{loop.Screen.Height}" +
-                         (session.Options.Seconds is { } s ? $", for {s} s of game time" : ", until stopped"));
+                         (session.Options.Seconds is { } s ? $", for {s} s of game time" : session.Replayer is not null ? ", until the replay ends" : ", until stopped"));
         // Draws nothing, but keeps render textures the size of the screen as the window does.
         loop.Renderer = new Engine.RenderWorldStage();
         var driver = new SessionDriver(session);
@@ -18,6 +18,7 @@ public static class HeadlessRunner
             driver.BeginFrame();
             driver.Step();
             driver.EndFrame();
+            session.NoteFrameDone();
         }
 
         session.LogEnd();

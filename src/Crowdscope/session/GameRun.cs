@@ -22,6 +22,25 @@ public static class GameRun
             return ExitCodes.Failure;
         }
 
+        InputRecording? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = InputRecording.Load(replayFile);
+            }
+            catch (InputRecordingException e)
+            {
+                return Usage(error, e.Message);
+            }
+
+            if (options.Seed is { } given && given != replay.Seed)
+                return Usage(error, $"--seed {given} differs from the seed of the recording ({replay.Seed}); leave it out to replay.");
+            if (options.Size is { } size && size != replay.Size)
+                return Usage(error, $"--size {size} differs from the screen of the recording ({replay.Size}); leave it out to replay.");
+            options = options with { Seed = replay.Seed, Size = replay.Size };
+        }
+
         var dataDir = directory.Path;
         var seed = SeedSource.Choose(options.Seed);
         log.Info($"crowdscope: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
@@ -35,6 +54,18 @@ public static class GameRun
         var session = new GameSession(options, seed, dataDir, log);
         if (!session.TryReadScene(out var sceneError))
             return Usage(error, sceneError);
+        if (replay is not null)
+        {
+            if (replay.Scene != options.Scene)
+                log.Warning($"the recording played {Engine.Excerpt.Of(replay.Scene ?? "the built-in scene", 200)}, this replay plays {options.Scene ?? "the built-in scene"}: it may not repeat the run");
+            session.StartReplay(replay);
+            log.Info($"replaying {options.Replay} ({replay.Entries.Count} entries)");
+        }
+
+        InputRecorder? recorder = null;
+        if (options.Record is { } recordFile && !InputRecorder.TryStart(recordFile, session.Loop, seed, options.Scene, out recorder, out var recordError))
+            return Usage(error, recordError);
+        using var recording = recorder;
         using var stop = new StopSignal();
         try
         {

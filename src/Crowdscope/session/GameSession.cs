@@ -35,8 +35,13 @@ public sealed class GameSession
 
     public GameLog Log => Loop.Log;
 
-    /// <summary>True once the run has had all the game time --seconds gave it.</summary>
-    public bool TimeIsUp => Options.Seconds is { } s && Loop.Time.GameTime >= s - 1e-9;
+    /// <summary>True once the run has had all the game time --seconds gave it, or its replay is over.</summary>
+    public bool TimeIsUp => (Options.Seconds is { } s && Loop.Time.GameTime >= s - 1e-9) || Replayer?.IsOver == true;
+
+    /// <summary>Feeds the --replay recording, when there is one; the player's own input is not fed then.</summary>
+    public InputReplayer? Replayer { get; private set; }
+
+    public void StartReplay(InputRecording recording) => Replayer = new InputReplayer(Loop, recording);
 
     public InputQueue Input => Loop.Services.Get<InputQueue>();
 
@@ -77,6 +82,21 @@ public sealed class GameSession
         Log.Error(why);
         error.WriteLine($"crowdscope: {why}");
         return ExitCodes.Failure;
+    }
+
+    private bool _firstFrameNoted;
+
+    /// <summary>
+    /// Logs, once, how long the process took to its first finished frame (drawn, in a window):
+    /// the start-up a player waits through. Wall time, read here in the host, never in the game.
+    /// </summary>
+    public void NoteFrameDone()
+    {
+        if (_firstFrameNoted)
+            return;
+        _firstFrameNoted = true;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Log.Info($"first frame after {(DateTime.UtcNow - started).TotalMilliseconds:0} ms since the process started");
     }
 
     public void LogEnd() =>

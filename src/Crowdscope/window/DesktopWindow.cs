@@ -70,6 +70,7 @@ public sealed class DesktopWindow : IDisposable
         if (!_open)
             return;
         _open = false;
+        MouseButtonHook.Forget();
         Raylib.CloseWindow();
     }
 }

@@ -5,14 +5,18 @@ using Raylib_cs;
 namespace Crowdscope;
 
 /// <summary>
-/// Turns what raylib saw since the last frame into the engine's input events: the left mouse
+/// Turns what the window saw since the last frame into the engine's input events: the left mouse
 /// button as pointer 0 (touch screens reach the desktop as that pointer too), positions in
-/// pixels from the bottom-left; the right mouse button as the shoot control; the keys the game
-/// listens to. Losing the window's focus mid-press cancels the press, so no gesture stays stuck.
+/// pixels from the bottom-left; the right mouse button as <see cref="Key.MouseRight"/>, which
+/// presses the bound shoot control; the keys the game listens to. Every button change arrives,
+/// in order, even a click shorter than a frame (see <see cref="MouseButtonHook"/>). Losing the
+/// window's focus lets go of everything held, so no gesture stays stuck.
 /// </summary>
 public sealed class WindowInput(InputQueue queue, WindowKeys keys)
 {
     private const int Mouse = 0;
+    private const int LeftButton = 0;
+    private const int RightButton = 1;
 
     private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
     [
@@ -24,67 +28,82 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.D, Key.D),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
     ];
 
-    /// <summary>False while a bot plays: the mouse and its shoot button are left out, the keys still count.</summary>
+    /// <summary>False while a bot plays: the mouse and its buttons are left out, the keys still count.</summary>
     public bool TakesPointer { get; init; } = true;
 
     private Vector2? _lastPosition;
-    private bool _pressed;
-    private bool _shootHeld;
+    private bool _leftHeld;
+    private bool _rightHeld;
+    private bool? _focused;
 
     public void Feed(int screenHeight)
     {
         var raw = Raylib.GetMousePosition();
         var position = new Vector2(raw.X, screenHeight - raw.Y);
         var focused = Raylib.IsWindowFocused();
-        if (TakesPointer)
+        var changes = MouseButtonHook.IsInstalled ? MouseButtonHook.TakeChanges() : ChangesFromFrameState();
+        if (!TakesPointer)
         {
-            FeedPointer(position, focused);
-            FeedShootControl(focused);
+            FeedKeys();
+            return;
         }
 
-        FeedKeys();
-    }
-
-    private void FeedPointer(Vector2 position, bool focused)
-    {
-        if (_pressed && !focused)
+        if (_focused == true && !focused)
         {
-            queue.PointerCancel(Mouse);
-            _pressed = false;
+            // The window library lets go of the buttons itself on focus loss; those are not clicks.
+            queue.FocusLost();
+            _leftHeld = _rightHeld = false;
+            changes.RemoveAll(c => !c.Pressed);
         }
 
+        _focused = focused;
         if (_lastPosition != position)
         {
             queue.PointerMove(Mouse, position);
             _lastPosition = position;
         }
 
-        if (!_pressed && focused && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        foreach (var (button, pressed) in changes)
+            FeedButton(button, pressed, position);
+        FeedKeys();
+    }
+
+    /// <summary>A replay plays recorded input: what the player does in the window meanwhile is dropped.</summary>
+    public static void Discard()
+    {
+        if (MouseButtonHook.IsInstalled)
+            MouseButtonHook.TakeChanges();
+    }
+
+    private void FeedButton(int button, bool pressed, Vector2 position)
+    {
+        if (button == LeftButton && pressed != _leftHeld)
         {
-            queue.PointerDown(Mouse, position);
-            _pressed = true;
+            _leftHeld = pressed;
+            queue.Push(pressed ? InputEvent.Down(Mouse, position) : InputEvent.Up(Mouse, position));
         }
-        else if (_pressed && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (button == RightButton && pressed != _rightHeld)
         {
-            queue.PointerUp(Mouse, position);
-            _pressed = false;
+            _rightHeld = pressed;
+            queue.Push(pressed ? InputEvent.KeyDown(Key.MouseRight) : InputEvent.KeyUp(Key.MouseRight));
         }
     }
 
-    private void FeedShootControl(bool focused)
+    /// <summary>Without the hook: raylib's state at the end of the frame (a click within one frame is not seen).</summary>
+    private List<(int Button, bool Pressed)> ChangesFromFrameState()
     {
-        var down = focused && Raylib.IsMouseButtonDown(MouseButton.Right);
-        if (down == _shootHeld)
-            return;
-        _shootHeld = down;
-        if (down)
-            queue.KeyDown(Key.ShootControl);
-        else
-            queue.KeyUp(Key.ShootControl);
+        var changes = new List<(int, bool)>();
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) != _leftHeld)
+            changes.Add((LeftButton, !_leftHeld));
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) != _rightHeld)
+            changes.Add((RightButton, !_rightHeld));
+        return changes;
     }
 
     private void FeedKeys()

@@ -41,6 +41,8 @@ public static class WindowRunner
             return ExitCodes.Failure;
         }
 
+        if (!MouseButtonHook.TryInstall(out var noHook))
+            log.Info($"mouse clicks shorter than a frame may be missed here ({noHook})");
         using var audio = AudioOutput.Open(log);
         using var player = audio.IsAvailable ? new AudioPlayer() : null;
         using var drawer = new SceneDrawer(log);
@@ -52,7 +54,8 @@ public static class WindowRunner
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
         var screenshots = new Screenshots(session.DataDir);
-        var clock = new FrameClock(fixedStep: options.Screenshot is not null);
+        var clock = new FrameClock(fixedStep: options.FixedFrames);
+        var replaying = session.Replayer is not null;
         var screenshotDone = options.Screenshot is null;
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
@@ -65,10 +68,19 @@ public static class WindowRunner
         while (!stop.Requested && !window.CloseRequested && !driver.LevelsDone)
         {
             driver.BeginFrame();
-            FollowWindowSize(window, loop.Screen);
             keys.Read();
-            fullscreen.Follow(keys.FullscreenPressed);
-            input.Feed(loop.Screen.Height);
+            // A replay plays the recorded screen sizes and input; the window only shows it.
+            if (!replaying)
+            {
+                FollowWindowSize(window, loop.Screen);
+                fullscreen.Follow(keys.FullscreenPressed);
+                input.Feed(loop.Screen.Height);
+            }
+            else
+            {
+                WindowInput.Discard();
+            }
+
             var deltaTime = clock.Next(Raylib.GetFrameTime());
             driver.Step(deltaTime);
             player?.Update(session.Audio);
@@ -90,6 +102,7 @@ public static class WindowRunner
 
             window.Present(drawer.Frame, shake.Advance(deltaTime));
             driver.EndFrame();
+            session.NoteFrameDone();
             if (session.TimeIsUp)
                 break;
         }

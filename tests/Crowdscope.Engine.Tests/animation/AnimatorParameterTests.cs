@@ -122,6 +122,27 @@ public class AnimatorParameterTests
     }
 
     [Fact]
+    public void A_name_built_at_run_time_and_a_parameter_added_later_reach_the_same_values()
+    {
+        var controller = Controller();
+        var (loop, a) = Make(controller);
+        a.SetFloat("Speed", 2f);
+        // The same text in another string object, as a name read from a file would be.
+        var speed = new string("Speed".ToCharArray());
+        Assert.Equal(2f, a.GetFloat(speed));
+        a.SetFloat(speed, 3f);
+        Assert.Equal(3f, a.GetFloat("Speed"));
+
+        controller.AddFloat("Lean", 0.25f).AddBool("Late", true);
+        Assert.Equal(0.25f, a.GetFloat("Lean"));
+        a.SetFloat("Lean", 1f);
+        Assert.Equal(1f, a.GetFloat("Lean"));
+        Assert.True(a.GetBool("Late"));
+        Assert.Equal(3f, a.GetFloat("Speed"));
+        Assert.Empty(Warnings(loop));
+    }
+
+    [Fact]
     public void Changing_the_controller_resets_the_values()
     {
         var (_, a) = Make(Controller());

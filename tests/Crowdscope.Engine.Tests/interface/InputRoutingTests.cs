@@ -393,16 +393,16 @@ public class InputRoutingTests
         ui.Router.KeyPressed += k => seen.Add($"+{k}");
         ui.Router.KeyReleased += k => seen.Add($"-{k}");
 
-        ui.Queue.KeyDown(Key.ShootControl);
-        ui.Queue.KeyDown(Key.ShootControl); // key repeat
+        ui.Queue.KeyDown(Key.Up);
+        ui.Queue.KeyDown(Key.Up); // key repeat
         ui.Queue.KeyUp(Key.Escape); // never pressed
         ui.Step();
-        Assert.True(ui.Router.IsKeyDown(Key.ShootControl));
-        ui.Queue.KeyUp(Key.ShootControl);
+        Assert.True(ui.Router.IsKeyDown(Key.Up));
+        ui.Queue.KeyUp(Key.Up);
         ui.Step();
 
-        Assert.Equal(new[] { "+ShootControl", "-ShootControl" }, seen);
-        Assert.False(ui.Router.IsKeyDown(Key.ShootControl));
+        Assert.Equal(new[] { "+Up", "-Up" }, seen);
+        Assert.False(ui.Router.IsKeyDown(Key.Up));
     }
 
     [Fact]

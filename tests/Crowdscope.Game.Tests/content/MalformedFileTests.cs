@@ -10,7 +10,7 @@ public class MalformedFileTests
         { "templates/items/pockets/Pistol.template.json", "\"_ScopeType\": \"Item\"", "\"_ScopeType\": \"Xray\"", "Pistol", "Item._ScopeType" },
         { "templates/characters/Tom.template.json", "\"UniqueCharName\":", "\"UniqueCharNam\":", "Tom", "Character.UniqueCharNam" },
         { "templates/characters/Tom.template.json", "{ \"ref\": \"Tom/Body\",", "{ \"ref\": \"Tom/Bod\",", "Tom", "Character.m_fullbodyMesh" },
-        { "scenes/Plaza.scene.json", "\"ZoomInFOV\": 10", "\"ZoomInFOV\": \"ten\"", "SniperPosts/PostEastBalcony", "SniperPos.ZoomInFOV" },
+        { "scenes/Plaza.scene.json", "\"ZoomInFOV\": 8", "\"ZoomInFOV\": \"eight\"", "SniperPosts/PostEastBalcony", "SniperPos.ZoomInFOV" },
     };
 
     [Theory]

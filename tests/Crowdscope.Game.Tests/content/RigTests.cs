@@ -4,14 +4,14 @@ namespace Crowdscope.Game.Tests;
 
 public class RigTests
 {
-    private static readonly int[] Watched = [Layers.Default, Layers.IgnoreRaycast, Layers.ItemVision, Layers.Crowd, Layers.ColorVision, Layers.AlienVision, Layers.TattooVision, Layers.Ground];
+    private static readonly int[] Watched = [Layers.Default, Layers.IgnoreRaycast, Layers.ItemVision, Layers.Crowd, Layers.ColorVision, Layers.AlienVision, Layers.TattooVision, Layers.Foliage, Layers.Ground];
 
     private static readonly Lazy<GameObject> Rig = new(() => GameContent.Play().ActiveScene.Find("SniperRig")!);
 
     /// <summary>Which of the game's layers each camera draws.</summary>
     public static TheoryData<string, int[]> Masks => new()
     {
-        { RigBuilder.MainCameraName, [Layers.Default, Layers.IgnoreRaycast, Layers.Crowd, Layers.Ground] },
+        { RigBuilder.MainCameraName, [Layers.Default, Layers.IgnoreRaycast, Layers.Crowd, Layers.Foliage, Layers.Ground] },
         { RigBuilder.ItemScopeName, [Layers.Default, Layers.IgnoreRaycast, Layers.ItemVision, Layers.Ground] },
         { RigBuilder.AlienScopeName, [Layers.Default, Layers.IgnoreRaycast, Layers.Crowd, Layers.AlienVision, Layers.Ground] },
         { RigBuilder.ColorScopeName, [Layers.Default, Layers.IgnoreRaycast, Layers.Crowd, Layers.ColorVision, Layers.Ground] },

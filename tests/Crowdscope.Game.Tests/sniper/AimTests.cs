@@ -89,6 +89,19 @@ public class AimTests
     }
 
     [Fact]
+    public void A_post_limit_with_one_entry_is_reported_once_and_leaves_the_aim_free()
+    {
+        using var world = new SniperWorld();
+        world.Sniper.SetClampX([5], true);
+        world.Sniper.SetClampY([-10, 10], true);
+        world.Rig.Rotation = Quaternion.Identity;
+        for (var i = 0; i < 100; i++)
+            world.Sniper.ScreenDrag_OnDragging(new Vector2(400f, 0f));
+        Assert.True(world.Aim.Y > 30f, $"aim {world.Aim}");
+        Assert.Single(world.Loop.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("two entries", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void During_the_recoil_drags_are_ignored_but_a_held_border_button_keeps_turning_the_zoomed_aim()
     {
         using var world = new SniperWorld();

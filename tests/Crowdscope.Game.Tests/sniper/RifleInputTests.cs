@@ -111,6 +111,34 @@ public class RifleInputTests
     }
 
     [Fact]
+    public void Desktop_keys_press_the_generated_controls_space_zooms_and_fires_and_d_turns_the_zoomed_aim_right()
+    {
+        using var world = new SniperWorld();
+        var sniper = world.Sniper;
+        sniper.SetClampX([-10, 40], true);
+        sniper.SetClampY([-60, 60], true);
+        var shots = 0;
+        sniper.OnShootBtnRelease += () => shots++;
+        var queue = world.Router.Queue;
+        queue.KeyDown(Key.Space);
+        world.Seconds(0.2f);
+        Assert.True(sniper.m_isHoldingShoot);
+        Assert.Equal(12f, world.Main.FieldOfView);
+
+        queue.KeyDown(Key.D);
+        world.Seconds(0.6f);
+        Assert.True(sniper.m_isHoldingBorderRightBtn);
+        Assert.True(world.Aim.Y > 0.2f, $"aim {world.Aim}");
+        queue.KeyUp(Key.D);
+        world.Loop.Step();
+        Assert.False(sniper.m_isHoldingBorderRightBtn);
+
+        queue.KeyUp(Key.Space);
+        world.Loop.Step();
+        Assert.Equal(1, shots);
+    }
+
+    [Fact]
     public void Every_control_names_itself_for_desktop_input()
     {
         using var world = new SniperWorld();

@@ -159,6 +159,22 @@ public class ZoomAndShotTests
     }
 
     [Fact]
+    public void Through_the_recoil_the_vision_camera_stays_on_the_main_camera_in_every_frame()
+    {
+        using var world = new SniperWorld();
+        var sniper = world.Sniper;
+        sniper.SetLevelScope([ScopeType.Item]);
+        sniper.OnHold();
+        world.Seconds(0.1f);
+        sniper.OnHoldUp();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            world.Loop.Step();
+            Assert.True(Quaternion.Dot(world.Main.Transform.Rotation, sniper.m_scopeCam!.Transform.Rotation) > 0.9999999f, $"frame {frame}");
+        }
+    }
+
+    [Fact]
     public void A_shot_that_meets_nothing_still_reports_and_plays_the_whole_recoil()
     {
         using var world = new SniperWorld();

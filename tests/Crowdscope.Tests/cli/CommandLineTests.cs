@@ -29,6 +29,8 @@ public sealed class CommandLineTests
     [InlineData("--report", "--report")]
     [InlineData("--report /", "is a directory")]
     [InlineData("--data-dir ", "--data-dir needs a directory, not an empty value")]
+    [InlineData("--record run.jsonl --replay ./run.jsonl", "name the same file")]
+    [InlineData("--autoplay --replay run.jsonl", "--autoplay cannot be used with --replay")]
     public void A_bad_option_or_value_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var ran = false;
@@ -68,8 +70,7 @@ public sealed class CommandLineTests
         var args = new[]
         {
             "--data-dir", dir.Path, "--seed", "-42", "--seconds", "2.5", "--screenshot", "s.png", "--screenshot-at", "1.25",
-            "--size", "640x360", "--fullscreen", "--scene", scene, "--log", "run.log",
-            "--autoplay", "--autoplay-mistakes", "0.25", "--levels", "7", "--report", "r.json",
+            "--size", "640x360", "--fullscreen", "--scene", scene, "--log", "run.log", "--record", "in.jsonl", "--replay", "old.jsonl",
         };
 
         var code = CrowdscopeCommand.Run(args, o => { got = o; return 0; }, new StringWriter(), new StringWriter());
@@ -87,12 +88,19 @@ public sealed class CommandLineTests
                 Fullscreen = true,
                 Scene = scene,
                 LogFile = "run.log",
-                Autoplay = true,
-                AutoplayMistakes = 0.25,
-                Levels = 7,
-                Report = "r.json",
+                Record = "in.jsonl",
+                Replay = "old.jsonl",
             },
             got);
+    }
+
+    [Fact]
+    public void The_autoplay_options_reach_the_run()
+    {
+        RunOptions? got = null;
+        var args = new[] { "--headless", "--autoplay", "--autoplay-mistakes", "0.25", "--levels", "7", "--report", "r.json" };
+        Assert.Equal(0, CrowdscopeCommand.Run(args, o => { got = o; return 0; }, new StringWriter(), new StringWriter()));
+        Assert.Equal(new RunOptions { Headless = true, Autoplay = true, AutoplayMistakes = 0.25, Levels = 7, Report = "r.json" }, got);
     }
 
     [Fact]

@@ -49,5 +49,23 @@ public sealed class PlazaSessionTests : IDisposable
         Assert.Contains(session.Audio.ActiveVoices, v => v.Clip.Name == "gunshot");
     }
 
+    [Fact]
+    public void The_right_mouse_button_holds_to_zoom_and_releases_to_shoot()
+    {
+        var session = Start();
+        var loop = session.Loop;
+        Assert.True(loop.RunUntil(() => Level(session).IsPlaying, 600));
+        var camera = RenderWorld.Of(loop.ActiveScene).MainCamera!;
+        var wide = camera.FieldOfView;
+        session.Input.KeyDown(Key.MouseRight);
+        loop.Run(30);
+        Assert.True(camera.FieldOfView < wide / 2, $"no zoom: {camera.FieldOfView}");
+        Assert.Equal(0, session.Haptics.PopCount);
+        session.Input.KeyUp(Key.MouseRight);
+        loop.Run(1);
+        Assert.Equal(1, session.Haptics.PopCount);
+        Assert.Equal(1, Level(session).Shots);
+    }
+
     public void Dispose() => _dir.Dispose();
 }

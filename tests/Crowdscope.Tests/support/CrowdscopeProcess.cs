@@ -35,22 +35,23 @@ public static class CrowdscopeProcess
     }
 
     /// <summary>
-    /// Runs a shell script under a virtual X server with the executable's command line as its
-    /// arguments (after <paramref name="scriptArgs"/>), so that the script can start the game and
-    /// drive its window (xdotool) while it runs.
+    /// Runs a shell script on a virtual X server of its own with the executable's command line as
+    /// its arguments (after <paramref name="scriptArgs"/>), so that the script can start the game
+    /// and drive its window (xdotool) while it runs.
     /// </summary>
     public static ProcessResult Drive(string script, IEnumerable<string> scriptArgs, IEnumerable<string> args, int timeoutSeconds = 180) =>
         Run(args, underXvfb: true, timeoutSeconds: timeoutSeconds, wrapper: ["sh", script, .. scriptArgs]);
 
     /// <summary>
-    /// Runs the executable to its end (through <paramref name="wrapper"/> when given). Under Xvfb
-    /// it gets a virtual X server of its own (<paramref name="xvfbArgs"/> are extra server
-    /// options); without a display it gets none.
+    /// Runs the executable to its end. Under Xvfb it gets a virtual X server of its own
+    /// (<paramref name="xvfbArgs"/> are extra server options); without a display it gets none.
+    /// A <paramref name="wrapper"/> command, when given, is started instead with the executable's
+    /// whole command line after its own arguments.
     /// </summary>
     public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IEnumerable<string>? xvfbArgs = null, IReadOnlyList<string>? wrapper = null)
     {
         using var server = underXvfb ? XvfbServer.Start(xvfbArgs) : null;
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -58,7 +59,6 @@ public static class CrowdscopeProcess
         };
         if (wrapper is { Count: > 0 })
         {
-            start.FileName = wrapper[0];
             foreach (var a in wrapper.Skip(1))
                 start.ArgumentList.Add(a);
             start.ArgumentList.Add(DotnetHost());

@@ -32,6 +32,7 @@ public sealed class PlazaBuilder
     private static readonly Color32 Basin = new(178, 172, 166);
     private static readonly Color32 Water = new(72, 142, 204);
     private static readonly Color32 Iron = new(40, 44, 46);
+    private static readonly Color32 XRayFloor = new(16, 26, 48);
 
     private readonly MaterialSet _materials = new();
     private readonly List<Footprint> _obstacles = new();
@@ -47,14 +48,18 @@ public sealed class PlazaBuilder
         _groundHitFX = groundHitFX;
     }
 
-    /// <summary>The sniper posts: rooftops and balconies on every side of the plaza.</summary>
+    /// <summary>
+    /// The sniper posts: rooftops and balconies on every side of the plaza. Each zoom lets a
+    /// character on the far side of the plaza stand about 135 pixels tall in the 480-pixel scope
+    /// (so that its clue reads), while one at the near edge still fits the circle.
+    /// </summary>
     public static IReadOnlyList<PostPlan> Posts { get; } =
     [
-        new("PostNorthRoof", new Vector3(-1f, 16.3f, 39.5f), 180f, [-4, 32], true, [148, 212], false, 12, 4),
-        new("PostEastBalcony", new Vector3(37f, 7.3f, 8f), -90f, [-4, 30], true, [-128, -52], true, 10, 6),
-        new("PostSouthRoof", new Vector3(3f, 13.3f, -39.5f), 0f, [-4, 32], true, [-32, 32], true, 12, 8),
-        new("PostWestRoof", new Vector3(-39.5f, 15.3f, 18f), 90f, [-4, 32], true, [50, 130], false, 14, 10),
-        new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 9, 12),
+        new("PostNorthRoof", new Vector3(-1f, 16.3f, 39.5f), 180f, [-4, 32], true, [148, 212], false, 7, 4),
+        new("PostEastBalcony", new Vector3(37f, 7.3f, 8f), -90f, [-4, 30], true, [-128, -52], true, 8, 6),
+        new("PostSouthRoof", new Vector3(3f, 13.3f, -39.5f), 0f, [-4, 32], true, [-32, 32], true, 7, 8),
+        new("PostWestRoof", new Vector3(-39.5f, 15.3f, 18f), 90f, [-4, 32], true, [50, 130], false, 6, 10),
+        new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 6, 12),
     ];
 
     /// <summary>The checklist entry template the level interface makes its entries from; without one the scene has no interface.</summary>
@@ -69,6 +74,7 @@ public sealed class PlazaBuilder
         var town = Kit.Node(null, "Town");
         Ground(town);
         Paving(town);
+        XRayGround(town);
         Fountain(town);
         Lawns(town);
         Benches(town);
@@ -133,6 +139,17 @@ public sealed class PlazaBuilder
         Kit.Pieces(Kit.Node(town, "Sidewalks", layer: Layers.Ground), walks, _materials);
     }
 
+    /// <summary>
+    /// What the ground looks like through the item scope: a dark plane just above the paving and
+    /// lawns, on the item vision layer, so that the glowing x-ray bodies stand out as they do on a
+    /// night sky. Bodies, props and houses rise above it; plain sight never draws it.
+    /// </summary>
+    private void XRayGround(GameObject town)
+    {
+        var dark = _materials.Get(XRayFloor, MaterialKind.Unlit, "x-ray floor");
+        Kit.Prop(town, "XRayFloor", MeshSource.Plane(220, 220, 4), dark, new Vector3(0, 0.06f, 0), layer: Layers.ItemVision);
+    }
+
     /// <summary>The paving carries the walkable area; the cross paths and the ring round the fountain lie on it.</summary>
     private void Paving(GameObject town)
     {
@@ -187,8 +204,9 @@ public sealed class PlazaBuilder
     {
         var size = 0.85f + _random.Value() * 0.35f;
         var tree = Kit.Node(parent, name, new Vector3(x, 0, z), new Vector3(0, _random.Range(0, 360), 0));
-        Kit.Pieces(tree, [
-            new(MeshSource.Cylinder(0.24f, 2.6f, 10), new Vector3(0, 1.3f, 0), Bark),
+        Kit.Pieces(tree, [new(MeshSource.Cylinder(0.24f, 2.6f, 10), new Vector3(0, 1.3f, 0), Bark)], _materials);
+        // Only plain sight draws the canopy: through the scope the crowd under it stays in view.
+        Kit.Pieces(Kit.Node(tree, "Canopy", layer: Layers.Foliage), [
             new Piece(MeshSource.Sphere(1.7f, 14), new Vector3(0, 3.6f, 0), Leaves).Scaled(new Vector3(size)),
             new Piece(MeshSource.Sphere(1.15f, 12), new Vector3(0.7f, 4.5f * size, -0.3f), LightLeaves).Scaled(new Vector3(size)),
             new Piece(MeshSource.Sphere(1.0f, 12), new Vector3(-0.8f, 3.9f * size, 0.5f), LightLeaves).Scaled(new Vector3(size)),
@@ -286,8 +304,9 @@ public sealed class PlazaBuilder
 
     private void Kiosk(GameObject town)
     {
-        var at = new Vector3(24f, 0, -6.5f);
-        var kiosk = Kit.Node(town, "Kiosk", at, new Vector3(0, -90, 0));
+        // On the west side, facing the fountain: seen from the high west roof it hides little of the crowd.
+        var at = new Vector3(-24f, 0, -6.5f);
+        var kiosk = Kit.Node(town, "Kiosk", at, new Vector3(0, 90, 0));
         Kit.Pieces(kiosk, [
             new(MeshSource.Box(new Vector3(3.6f, 2.4f, 2.6f)), new Vector3(0, 1.2f, 0), new Color32(236, 226, 200)),
             new(MeshSource.Box(new Vector3(3.0f, 1.0f, 0.1f)), new Vector3(0, 1.55f, 1.31f), new Color32(50, 40, 36)),
@@ -301,7 +320,7 @@ public sealed class PlazaBuilder
         obstacle.Shape = NavObstacleShape.Box;
         obstacle.Size = new Vector3(3.8f, 2.8f, 3.4f);
         obstacle.Center = new Vector3(0, 1.4f, 0.3f);
-        _obstacles.Add(Footprint.Box(at.X - 0.3f, at.Z, 3.8f, 3.4f, -90f));
+        _obstacles.Add(Footprint.Box(at.X + 0.3f, at.Z, 3.8f, 3.4f, 90f));
     }
 
     private void Buildings(GameObject town)

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Crowdscope.Bench;
+
+/// <summary>A plain stopwatch over many frames of a crowd, to run under a profiler.</summary>
+internal static class CrowdFrames
+{
+    public static int Run(int walkers, int frames)
+    {
+        var setup = Stopwatch.StartNew();
+        using var crowd = new PlazaCrowd(walkers);
+        Console.WriteLine($"{crowd.Characters.Count} characters ready in {setup.Elapsed.TotalMilliseconds:0} ms");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadCpuSeconds();
+        var watch = Stopwatch.StartNew();
+        var lap = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            crowd.Loop.Step();
+            if ((i + 1) % 1000 == 0 && Environment.GetEnvironmentVariable("CROWD_LAPS") is not null)
+            {
+                var moving = crowd.Characters.Count(c => c.m_agent is { HasPath: true });
+                var pausing = crowd.Characters.Count(c => c.isReachedEndPath);
+                Console.WriteLine($"  frames to {i + 1}: {lap.Elapsed.TotalMilliseconds / 1000:0.000} ms a frame; moving {moving}, pausing {pausing}, routines {crowd.Loop.ActiveScene.Routines.Count}, timed {crowd.Loop.ActiveScene.TimedCalls.Count}, warnings {crowd.Loop.Log.Entries.Count(e => e.Level == Crowdscope.Engine.LogLevel.Warning)}");
+                lap.Restart();
+            }
+        }
+        watch.Stop();
+        cpu = ThreadCpuSeconds() - cpu;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"{frames} frames: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu * 1000 / frames:0.000} ms of this thread's processor time), {allocated / frames} bytes allocated a frame");
+        Console.WriteLine($"state digest {Digest(crowd):x16}");
+        return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Processor time of the calling thread (Linux), which other busy processes on the machine do not inflate; NaN elsewhere.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        const int threadCpuTimeClock = 3;
+        try
+        {
+            return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
+    }
+
+    /// <summary>Every bit of every character's object poses, to tell whether a change kept the run exactly the same.</summary>
+    private static ulong Digest(PlazaCrowd crowd)
+    {
+        var hash = 14695981039346656037UL;
+        void Add(float v)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(v);
+            hash *= 1099511628211UL;
+        }
+
+        foreach (var c in crowd.Characters)
+        {
+            foreach (var o in c.GameObject.SelfAndDescendants())
+            {
+                var t = o.Transform;
+                Add(t.LocalPosition.X);
+                Add(t.LocalPosition.Y);
+                Add(t.LocalPosition.Z);
+                Add(t.LocalRotation.X);
+                Add(t.LocalRotation.Y);
+                Add(t.LocalRotation.Z);
+                Add(t.LocalRotation.W);
+            }
+        }
+
+        return hash;
+    }
+}

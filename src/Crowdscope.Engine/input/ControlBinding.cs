@@ -1,0 +1,8 @@
+namespace Crowdscope.Engine;
+
+/// <summary>
+/// What a bound key does: while it is held it presses the interface element whose
+/// <see cref="UiBinding"/> names <see cref="Control"/>; with <see cref="DragsWithMouse"/> the mouse's
+/// movement drags that press as a pointer on the element would.
+/// </summary>
+public readonly record struct ControlBinding(string Control, bool DragsWithMouse = false);
