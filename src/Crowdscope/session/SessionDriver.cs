@@ -36,7 +36,10 @@ public sealed class SessionDriver
     /// </summary>
     public bool LevelsDone =>
         _session.Options.Levels is { } n && Levels.Entries.Count >= n && Levels.LastResultAt is { } at
-        && _session.Loop.Time.GameTime >= at + LevelUI.ResultDelaySeconds;
+        && _session.Loop.Time.GameTime >= at + LevelUI.ResultDelaySeconds + ResultScreenMargin;
+
+    /// <summary>Game seconds past the result screen's opening before the run ends, so that it has surely opened.</summary>
+    private const double ResultScreenMargin = 0.1;
 
     /// <summary>Call once the loop has its renderer, before the first scene loads.</summary>
     public void Attach() => Meter.Attach(_session.Loop);
