@@ -40,6 +40,22 @@ internal static class AutoAim
         return invertVertical ? new Vector2(drag.X, -drag.Y) : drag;
     }
 
+    /// <summary>
+    /// The ground point under the camera's line of sight (its vertical plane) nearest the feet:
+    /// where a shot lands closest to a character that the aim cannot turn far enough to reach.
+    /// </summary>
+    public static Vector3 GroundBeside(Transform camera, Vector3 feet)
+    {
+        var forward = new Vector2(camera.Forward.X, camera.Forward.Z);
+        if (forward.LengthSquared() < 1e-8f)
+            return new Vector3(feet.X, 0f, feet.Z);
+        forward = Vector2.Normalize(forward);
+        var origin = new Vector2(camera.Position.X, camera.Position.Z);
+        var along = MathF.Max(1f, Vector2.Dot(new Vector2(feet.X, feet.Z) - origin, forward));
+        var point = origin + forward * along;
+        return new Vector3(point.X, 0f, point.Y);
+    }
+
     /// <summary>The middle of a character's body: the centre of its collider, else a metre above its feet.</summary>
     public static Vector3 BodyCentre(Character character) =>
         character.GetComponent<Collider>() is { } collider ? collider.Bounds.Center : character.Transform.Position + new Vector3(0f, 1f, 0f);

@@ -38,6 +38,13 @@ public sealed class AutoPlayer
     /// </summary>
     private const double ScareAfter = 10;
 
+    /// <summary>
+    /// Seconds without a target found after which the level is taken as stuck (a target that
+    /// stands out of reach for good): the bot then shoots only non-targets, loses, and tries the
+    /// level again, where everyone starts from a spot the post can aim at.
+    /// </summary>
+    private const double ForfeitAfter = 60;
+
     /// <summary>Seconds a character given up on is left alone.</summary>
     private const double AvoidFor = 6;
 
@@ -60,6 +67,9 @@ public sealed class AutoPlayer
     private bool _targetIsMistake;
     private double _targetSince;
     private double _shotSince;
+    private double _progressAt;
+    private int _targetsLeft = -1;
+    private bool _forfeit;
     private double _zoomedAt;
     private double _resultSeenAt = -1;
 
@@ -104,9 +114,11 @@ public sealed class AutoPlayer
             if (_pointer.Grip == AutoGrip.AimArea)
                 _pointer.Release();
             _shotSince = Now;
+            _progressAt = Now;
             return;
         }
 
+        NoteProgress(_level);
         if (_pointer.Grip == AutoGrip.ShootControl)
             Zoomed(_level, sniper);
         else
@@ -124,6 +136,9 @@ public sealed class AutoPlayer
         _avoid.Clear();
         _resultSeenAt = -1;
         _shotSince = Now;
+        _progressAt = Now;
+        _targetsLeft = -1;
+        _forfeit = false;
     }
 
     /// <summary>The rifle rests (or waits out a shot): aim at the chosen character by dragging the aiming area, then take hold of the shoot control.</summary>
@@ -138,9 +153,9 @@ public sealed class AutoPlayer
             return;
         }
 
-        var error = AutoAim.ErrorTo(cam.Transform, AutoAim.BodyCentre(_target!));
+        var error = AutoAim.ErrorTo(cam.Transform, AimPoint(cam.Transform));
         var near = error is { } e && e.Length() <= ZoomWithin;
-        if ((near || Now - _shotSince >= ScareAfter) && ShootControlPoint() is { } shoot)
+        if ((near || Scaring) && ShootControlPoint() is { } shoot)
         {
             _pointer.Release();
             _pointer.Press(shoot, AutoGrip.ShootControl);
@@ -181,15 +196,37 @@ public sealed class AutoPlayer
 
         var settled = Now - _zoomedAt >= ZoomSettle;
         var (first, screened) = AutoAim.LineOfFire(level.Scene, camera);
-        if (settled && ((first == _target && !screened) || (first is null && Now - _shotSince >= ScareAfter)))
+        if (settled && ((first == _target && !screened) || (first is null && Scaring)))
         {
             Fire();
             return;
         }
 
-        if (AutoAim.ErrorTo(camera, AutoAim.BodyCentre(_target!)) is { } error)
+        if (AutoAim.ErrorTo(camera, AimPoint(camera)) is { } error)
             _pointer.Drag(DragFor(sniper, error, MaxZoomedTurn));
     }
+
+    /// <summary>Every clue found restarts the wait for a stuck level; a long one gives the level up.</summary>
+    private void NoteProgress(LevelManager level)
+    {
+        if (level.m_targetItems.Count != _targetsLeft)
+        {
+            _targetsLeft = level.m_targetItems.Count;
+            _progressAt = Now;
+        }
+
+        if (_forfeit || Now - _progressAt < ForfeitAfter)
+            return;
+        _forfeit = true;
+        _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s; the level is lost on purpose and tried again");
+    }
+
+    /// <summary>The shot has taken so long that the chosen character must be out of reach: the ground beside it is shot instead.</summary>
+    private bool Scaring => Now - _shotSince >= ScareAfter;
+
+    /// <summary>Where the crosshair goes: the chosen body, or when scaring the ground nearest its feet that the aim can reach.</summary>
+    private Vector3 AimPoint(Transform camera) =>
+        Scaring ? AutoAim.GroundBeside(camera, _target!.Transform.Position) : AutoAim.BodyCentre(_target!);
 
     /// <summary>Lifts the finger off the shoot control without moving it: the shot goes exactly where the crosshair is.</summary>
     private void Fire()
@@ -221,7 +258,7 @@ public sealed class AutoPlayer
         }
         else if (_target is null && newShot)
         {
-            _targetIsMistake = _mistakes > 0f && _random.Value() < _mistakes;
+            _targetIsMistake = _forfeit || (_mistakes > 0f && _random.Value() < _mistakes);
         }
 
         _target = Choose(level, camera, _targetIsMistake) ?? (_targetIsMistake ? Choose(level, camera, false) : null);
