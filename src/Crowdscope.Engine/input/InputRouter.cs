@@ -10,7 +10,8 @@ namespace Crowdscope.Engine;
 /// (delta since the previous event, x right, y up) wherever the pointer goes, its release handlers
 /// on the release, and its click handlers when the release lands on it again. An object is held by
 /// one gesture at a time: a second press on it is dropped, so it never sees two releases for one
-/// press. A press on no widget goes to <see cref="WorldTap"/>.
+/// press. A press on no widget goes to <see cref="WorldTap"/>, and so does a press on a widget
+/// marked <see cref="UiTapThrough"/>, after its handlers.
 /// Keys raise <see cref="KeyPressed"/> and <see cref="KeyReleased"/> once per change; a key that
 /// <see cref="Bindings"/> binds to a control presses that control's element (its
 /// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
@@ -94,8 +95,8 @@ public sealed class InputRouter : IFrameStage
         {
             // Receivers of the old scene are gone; presses still held no longer belong to anything.
             _gestures.Clear();
-            _hovered = null;
             _boundGestures.Clear();
+            _hovered = null;
             _scene = scene;
         }
 
@@ -168,6 +169,8 @@ public sealed class InputRouter : IFrameStage
         var gesture = new PointerGesture(data, ++_gestureCount) { LastPosition = position, Owner = owner };
         _gestures[id] = gesture;
         Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
+        if (hit.Value.GameObject.GetComponentInParent<UiTapThrough>() is { IsActiveAndEnabled: true })
+            TapWorld(scene, position);
     }
 
     /// <summary>A bound key pressed: its control's element is pressed where the mouse is.</summary>

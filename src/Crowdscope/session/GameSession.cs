@@ -62,6 +62,8 @@ public sealed class GameSession
         try
         {
             var file = Options.Scene is null ? null : SceneFile.Load(Options.Scene, Content.Context);
+            if (Options.Scene is not null)
+                Loop.Services.Get<MeshLibrary>().AddRoot(Path.GetDirectoryName(Path.GetFullPath(Options.Scene))!);
             FirstScene = Options.PrepareScene is { } prepare ? prepare(Content, file) : file ?? Content.LoadScene(ContentBuilder.LevelScene);
             return true;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crowdscope.Engine;
 
 namespace Crowdscope.Game.Tests;
@@ -68,6 +69,19 @@ public class HudTests
         Assert.True(ui.m_settingPanel!.ActiveSelf);
         world.Click(ui.m_settingCloseBtn);
         Assert.False(ui.m_settingPanel.ActiveSelf);
+
+        // A press on the card itself keeps the panel; one on the shade around it closes it.
+        world.Click(ui.m_settingBtn);
+        var queue = world.Loop.Services.Get<InputQueue>();
+        foreach (var at in new[] { new Vector2(640, 300), new Vector2(100, 300) })
+        {
+            queue.PointerDown(0, at);
+            queue.PointerUp(0, at);
+            world.Loop.Step();
+        }
+
+        Assert.False(ui.m_settingPanel.ActiveSelf);
+        Assert.Equal(1, world.Stores.Sound);
     }
 
     [Fact]

@@ -67,5 +67,33 @@ public sealed class PlazaSessionTests : IDisposable
         Assert.Equal(1, Level(session).Shots);
     }
 
+    [Fact]
+    public void While_the_crowd_loads_the_loading_image_takes_the_presses_meant_for_the_reload_and_scopes_buttons()
+    {
+        var session = Start();
+        var loop = session.Loop;
+        loop.Step();
+        var level = Level(session);
+        Assert.True(level.IsLoading);
+        var stores = loop.Services.Get<GameStores>();
+        foreach (var name in new[] { "ReloadBtn", "ScopesBtn" })
+        {
+            var button = loop.ActiveScene.FindComponents<UiButton>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
+            Assert.NotNull(button);
+            var rect = button.GetComponent<UiRect>()!;
+            var at = rect.ComputeScreenRect().Center;
+            session.Input.PointerDown(0, at);
+            loop.Step();
+            session.Input.PointerUp(0, at);
+            loop.Step();
+        }
+
+        loop.Run(5);
+        Assert.Same(level, Level(session));
+        Assert.False(stores.LoadLastScene);
+        Assert.True(loop.RunUntil(() => level.IsPlaying, 600));
+        Assert.Same(level, Level(session));
+    }
+
     public void Dispose() => _dir.Dispose();
 }
