@@ -5,8 +5,8 @@ namespace Crowdscope;
 
 /// <summary>
 /// Runs the game in a window: each frame it follows the window's size, feeds the input, steps
-/// the loop (which draws through the scene drawer), saves the screenshots that are due and shows
-/// the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
+/// the loop (which draws through the scene drawer straight onto the window), saves the screenshots
+/// that are due and shows the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
 /// when --screenshot is given so that the picture is reproducible.
 /// </summary>
 public static class WindowRunner
@@ -60,6 +60,8 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var heap = new NativeHeap();
+        loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
         var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
         fullscreen.Start();
         var driver = new SessionDriver(session);
@@ -82,6 +84,10 @@ public static class WindowRunner
             }
 
             var deltaTime = clock.Next(Raylib.GetFrameTime());
+            // The picture is drawn straight onto the window, unless the screen shakes.
+            var shakeOffset = shake.Advance(deltaTime);
+            drawer.Offscreen = shakeOffset != System.Numerics.Vector2.Zero;
+            Raylib.BeginDrawing();
             driver.Step(deltaTime);
             player?.Update(session.Audio);
 
@@ -90,8 +96,9 @@ public static class WindowRunner
             if (!screenshotDone && loop.Time.GameTime >= options.EffectiveScreenshotAt - 1e-9)
             {
                 screenshotDone = true;
-                if (!Screenshots.TryWrite(drawer.Frame, options.Screenshot!, out var why))
+                if (!Screenshots.TryWrite(drawer, options.Screenshot!, out var why))
                 {
+                    Raylib.EndDrawing();
                     log.Error($"screenshot failed: {why}");
                     error.WriteLine($"crowdscope: screenshot failed: {why}");
                     return ExitCodes.Failure;
@@ -100,9 +107,12 @@ public static class WindowRunner
                 log.Info($"screenshot at {loop.Time.GameTime:0.###} s: {options.Screenshot}");
             }
 
-            window.Present(drawer.Frame, shake.Advance(deltaTime));
+            if (drawer.DrewOffscreen)
+                drawer.PresentOffscreen(shakeOffset);
+            Raylib.EndDrawing();
             driver.EndFrame();
             session.NoteFrameDone();
+            heap.AfterFrame(loop.Time.FrameCount);
             if (session.TimeIsUp)
                 break;
         }
@@ -122,7 +132,7 @@ public static class WindowRunner
     {
         var path = screenshots.NextFreePath();
         screenshots.DiscardRaylibCopy();
-        if (Screenshots.TryWrite(drawer.Frame, path, out var why))
+        if (Screenshots.TryWrite(drawer, path, out var why))
             log.Info($"screenshot: {path}");
         else
             log.Warning($"screenshot failed: {why}");
