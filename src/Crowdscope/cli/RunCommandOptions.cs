@@ -71,27 +71,27 @@ public sealed class RunCommandOptions
 
     public Option<bool> Autoplay { get; } = new("--autoplay")
     {
-        Description = "A bot plays the levels through the pointer, as a player does.",
+        Description = "A bot plays: it aims, shoots and presses the result buttons with the pointer.",
     };
 
     public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
     {
         HelpName = "P",
-        Description = "Share (0 to 1) of the bot's shots fired at characters that are no target (default 0).",
+        Description = "Share (0 to 1) of the bot's shots fired at characters without a target clue (default: 0).",
         CustomParser = OptionParsers.ParseShare,
     };
 
     public Option<int?> Levels { get; } = new("--levels")
     {
         HelpName = "N",
-        Description = "Quit after N level results (wins and losses).",
+        Description = "Quit after N level results, wins and losses alike, once the last result screen is up.",
         CustomParser = OptionParsers.ParseCount,
     };
 
     public Option<string?> Report { get; } = new("--report")
     {
         HelpName = "FILE",
-        Description = "Write a JSON report of the levels played and the frame times at the end.",
+        Description = "Write a JSON report at the end: every level result and the run's frame times and memory.",
     };
 
     public Option<string?> Record { get; } = new("--record")
@@ -149,10 +149,6 @@ public sealed class RunCommandOptions
             command.AddError("--screenshot-at needs --screenshot FILE.");
         if (screenshot is not null && ValueOrNull(command, Headless))
             command.AddError("--screenshot needs a window; it cannot be used with --headless.");
-        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
-            command.AddError("--autoplay-mistakes needs --autoplay.");
-        if (ValueOrNull(command, Report) is { } report && string.IsNullOrWhiteSpace(report))
-            command.AddError("--report needs a file name.");
         var record = ValueOrNull(command, Record);
         var replay = ValueOrNull(command, Replay);
         if (record is not null && string.IsNullOrWhiteSpace(record))
@@ -161,8 +157,17 @@ public sealed class RunCommandOptions
             command.AddError("--replay needs a file name.");
         if (record is not null && replay is not null && SamePath(record, replay))
             command.AddError("--record and --replay name the same file; the recording would be overwritten.");
+        if (replay is not null && ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay cannot be used with --replay: the replay plays the recorded input (a recorded autoplay run included).");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
+        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay-mistakes needs --autoplay.");
+        var report = ValueOrNull(command, Report);
+        if (report is not null && string.IsNullOrWhiteSpace(report))
+            command.AddError("--report needs a file name.");
+        else if (report is not null && Directory.Exists(report))
+            command.AddError($"--report '{report}' is a directory; it needs a file name.");
     }
 
     /// <summary>The option's value, or the default when its own value was bad (that error is reported already).</summary>

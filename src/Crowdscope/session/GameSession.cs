@@ -76,6 +76,16 @@ public sealed class GameSession
 
     public void LoadFirstScene() => Loop.LoadScene(FirstScene);
 
+    /// <summary>Writes the report of the run, if asked; the exit code of the run's end.</summary>
+    public int Finish(SessionDriver driver, TextWriter error)
+    {
+        if (driver.TryFinish(out var why))
+            return ExitCodes.Ok;
+        Log.Error(why);
+        error.WriteLine($"crowdscope: {why}");
+        return ExitCodes.Failure;
+    }
+
     private bool _firstFrameNoted;
 
     /// <summary>

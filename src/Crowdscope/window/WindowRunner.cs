@@ -49,7 +49,8 @@ public static class WindowRunner
         var loop = session.Loop;
         loop.Renderer = drawer;
         var keys = new WindowKeys();
-        var input = new WindowInput(session.Input, keys);
+        // The bot's touches play; the mouse would only get in their way.
+        var input = new WindowInput(session.Input, keys) { TakesPointer = !options.Autoplay };
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
         var screenshots = new Screenshots(session.DataDir);
@@ -63,10 +64,12 @@ public static class WindowRunner
         loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
         var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
         fullscreen.Start();
-        var play = new PlaySupport(session);
+        var driver = new SessionDriver(session);
+        driver.Attach();
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested && !play.Done)
+        while (!stop.Requested && !window.CloseRequested && !driver.LevelsDone)
         {
+            driver.BeginFrame();
             keys.Read();
             // A replay plays the recorded screen sizes and input; the window only shows it.
             if (!replaying)
@@ -85,7 +88,7 @@ public static class WindowRunner
             var shakeOffset = shake.Advance(deltaTime);
             drawer.Offscreen = shakeOffset != System.Numerics.Vector2.Zero;
             Raylib.BeginDrawing();
-            play.Frame(() => loop.Step(deltaTime));
+            driver.Step(deltaTime);
             player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
@@ -107,6 +110,7 @@ public static class WindowRunner
             if (drawer.DrewOffscreen)
                 drawer.PresentOffscreen(shakeOffset);
             Raylib.EndDrawing();
+            driver.EndFrame();
             session.NoteFrameDone();
             heap.AfterFrame(loop.Time.FrameCount);
             if (session.TimeIsUp)
@@ -114,7 +118,7 @@ public static class WindowRunner
         }
 
         session.LogEnd();
-        return play.Finish(error);
+        return session.Finish(driver, error);
     }
 
     private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)
