@@ -118,6 +118,21 @@ public class HudTests
         Assert.Equal(2, world.Loads);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_result_is_on_its_way_the_reload_and_scopes_buttons_do_nothing(bool isWin)
+    {
+        using var world = new InterfaceWorld();
+        world.UI.ShowResult(isWin);
+        world.Click(world.UI.m_reloadBtn);
+        world.Click(world.UI.m_scopesBtn);
+
+        Assert.False(world.Stores.LoadLastScene);
+        Assert.Equal(1, world.Loads);
+        Assert.False(world.UI.m_scopesPanel!.ActiveSelf);
+    }
+
     [Fact]
     public void Invert_aim_and_fullscreen_are_kept_and_invert_turns_the_drag_delta()
     {
