@@ -53,6 +53,7 @@ public static class WindowRunner
         var input = new WindowInput(session.Input, keys) { TakesPointer = !options.Autoplay };
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
+        session.Haptics.Popped += () => GamepadRumble.Pop(log);
         var screenshots = new Screenshots(session.DataDir);
         var clock = new FrameClock(fixedStep: options.FixedFrames);
         var replaying = session.Replayer is not null;
