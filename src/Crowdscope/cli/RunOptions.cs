@@ -49,7 +49,7 @@ public sealed record RunOptions
 
     /// <summary>
     /// Makes the first scene from the content and the --scene file (null when none was given);
-    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the demo.
+    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the plaza level.
     /// </summary>
     public Func<ContentLibrary, ISceneSource?, ISceneSource>? PrepareScene { get; init; }
 
