@@ -32,6 +32,7 @@ public sealed class DesktopWindow : IDisposable
         // Benchmarks open it without vsync, to time the frame rather than the display.
         Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, "Crowdscope");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             reason = "the window could not be created";

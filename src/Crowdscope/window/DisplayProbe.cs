@@ -5,10 +5,23 @@ namespace Crowdscope;
 /// <summary>
 /// Checks that an X display can be opened, and that it offers OpenGL (the GLX extension), before
 /// raylib tries: its window library crashes the process instead of failing when either is
-/// missing. Other systems are not probed.
+/// missing. Other systems are not probed. The probe's connection stays open until
+/// <see cref="Release"/>, after the window is up: an X server that resets when its last client
+/// leaves (Xvfb does) would otherwise refuse the window library for a moment right after the probe.
 /// </summary>
 public static partial class DisplayProbe
 {
+    private static IntPtr _held;
+
+    /// <summary>Closes the connection the last successful probe kept open.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero)
+            return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
+    }
+
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
@@ -30,13 +43,15 @@ public static partial class DisplayProbe
             }
 
             var hasGl = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
-            XCloseDisplay(display);
             if (!hasGl)
             {
+                XCloseDisplay(display);
                 reason = $"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' offers no OpenGL (GLX)";
                 return false;
             }
 
+            Release();
+            _held = display;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

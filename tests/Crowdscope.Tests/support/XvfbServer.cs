@@ -6,7 +6,8 @@ namespace Crowdscope.Tests;
 /// <summary>
 /// A virtual X server of our own for one run. The server picks a free display number itself
 /// (-displayfd) and tells it back, so runs on one machine never guess the same number, and a
-/// client can never reach another test's server.
+/// client can never reach another test's server. It does not reset when its last client leaves,
+/// so a client that connects right after another has gone is never turned away.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
@@ -29,7 +30,7 @@ public sealed class XvfbServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1000x24", "-nolisten", "tcp" }.Concat(extraArgs ?? []))
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1000x24", "-nolisten", "tcp", "-noreset" }.Concat(extraArgs ?? []))
             start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         var log = new System.Text.StringBuilder();
