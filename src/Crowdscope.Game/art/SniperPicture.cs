@@ -12,7 +12,7 @@ public sealed class SniperPicture : DrawnTexture
         Kind = kind;
         Ink = ink;
         Mirrored = mirrored;
-        Paint();
+        PaintWhenFirstUsed();
     }
 
     public SniperPictureKind Kind { get; }
@@ -26,7 +26,7 @@ public sealed class SniperPicture : DrawnTexture
 
     private float Radius => Math.Min(Width, Height) / 2f;
 
-    private void Paint()
+    protected override void Paint()
     {
         Fill(Color32.Transparent);
         switch (Kind)
