@@ -12,7 +12,6 @@ public sealed class SniperPicture : DrawnTexture
         Kind = kind;
         Ink = ink;
         Mirrored = mirrored;
-        PaintWhenFirstUsed();
     }
 
     public SniperPictureKind Kind { get; }

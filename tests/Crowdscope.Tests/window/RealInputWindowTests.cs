@@ -45,7 +45,8 @@ public sealed class RealInputWindowTests
             .Where(e => e.Event is { Kind: not Engine.InputEventKind.PointerMove and not Engine.InputEventKind.FocusLost })
             .Select(e => (e.Frame, e.Event!.Value.Kind, e.Event!.Value.Key))
             .ToList();
-        // xdotool presses and releases at once: both halves of each arrive, in the same frame.
+        // xdotool presses and releases at once: both halves of each arrive, in the same frame, or in
+        // the next one when the window's event poll fell between them.
         var expected = new (Engine.InputEventKind, Engine.Key)[]
         {
             (Engine.InputEventKind.PointerDown, Engine.Key.None), (Engine.InputEventKind.PointerUp, Engine.Key.None),
@@ -55,7 +56,7 @@ public sealed class RealInputWindowTests
         };
         Assert.Equal(expected, changes.Select(c => (c.Kind, c.Key)));
         for (var i = 0; i < changes.Count; i += 2)
-            Assert.Equal(changes[i].Frame, changes[i + 1].Frame);
+            Assert.InRange(changes[i + 1].Frame - changes[i].Frame, 0, 1);
         var down = recording.Entries.First(e => e.Event?.Kind == Engine.InputEventKind.PointerDown).Event!.Value;
         Assert.Equal(new System.Numerics.Vector2(640f, 360f), down.Position);
         Assert.NotNull(recording.EndFrame);
