@@ -113,10 +113,37 @@ public sealed class CorpusBench : IDisposable
     {
         if (Kind == InputKind.Content)
             return ReadContent();
+        if (Kind is InputKind.Preferences or InputKind.Save)
+            return UseStores(args);
+        return RunCommandLine(args);
+    }
+
+    private static ProcessResult RunCommandLine(string[] args)
+    {
         var output = new StringWriter();
         var error = new StringWriter();
         var code = CrowdscopeCommand.Run(args, options => GameRun.Execute(options, output, error), output, error);
         return new ProcessResult(code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// Runs the game on the data directory, then opens a session on it and reads every stored key
+    /// as a level start does, and writes two back; the session's log lines join the run's output.
+    /// </summary>
+    private ProcessResult UseStores(string[] args)
+    {
+        var run = RunCommandLine(args);
+        var log = new Engine.GameLog();
+        var lines = new StringWriter();
+        log.Written += entry => lines.WriteLine(LogSinks.Format(entry));
+        var session = new GameSession(new RunOptions { Headless = true }, 1, DataDir, log);
+        var stores = Game.GameStores.From(session.Loop.Services);
+        stores.InitializeSave();
+        foreach (var property in typeof(Game.GameStores).GetProperties().Where(p => p.CanWrite))
+            property.GetValue(stores);
+        stores.Level = stores.Level;
+        stores.CharTargets = stores.CharTargets;
+        return run with { Output = run.Output + lines };
     }
 
     /// <summary>
@@ -142,6 +169,10 @@ public sealed class CorpusBench : IDisposable
             if (Holds(p.Path, p))
                 continue;
             if (IsStore(p.Path) && KeptAside(p.Path).Any(c => Holds(c, p)))
+                continue;
+
+            // A store keeps a readable file's values, bad one included, in its copy: the same JSON, maybe not the same spaces.
+            if (IsStore(p.Path) && KeptAside(p.Path).Any(c => SameJson(c, p)))
                 continue;
             yield return $"{p.Path} ({p.Kind})";
         }
@@ -169,6 +200,19 @@ public sealed class CorpusBench : IDisposable
 
             if (fault is not null)
                 yield return $"{name}: {fault}";
+        }
+    }
+
+    private static bool SameJson(string path, Planted p)
+    {
+        try
+        {
+            return p.Bytes is not null && File.Exists(path)
+                && System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(p.Bytes), System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(path)));
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

@@ -165,16 +165,16 @@ public static class MalformedInputCases
             b.MakeSymlink(b.InputPath, b.Place("target"));
         }, Outcome.Runs, "");
         yield return new($"{folder}: a link to nothing", kind, b => b.MakeSymlink(b.InputPath, b.Place("nowhere")),
-            store ? Outcome.Runs : broken, store ? "" : says);
+            broken, store ? "could not be read" : says);
         yield return new($"{folder}: a link to itself", kind, b => b.MakeSymlink(b.InputPath, b.InputPath),
             store ? Outcome.Warns : broken, says);
 
-        // A sound file that may not be written is read and used; the game never writes it.
+        // A sound file that may not be written is read and used, and left as it is: a store's changes stay in memory.
         yield return new($"{folder}: read-only", kind, b =>
         {
             b.WriteFile(b.InputPath, valid);
             b.MakeReadOnly(b.InputPath);
-        }, edited ? Outcome.Fails : Outcome.Runs, edited ? "read-only" : "");
+        }, edited ? Outcome.Fails : store ? Outcome.Warns : Outcome.Runs, edited ? "read-only" : store ? "could not be written" : "");
     }
 
     private static IEnumerable<MalformedCase> CommandLine()
@@ -249,6 +249,7 @@ public static class MalformedInputCases
 
             // A line of a recording is at most 1024 characters long, so the nesting is of one line's worth.
             InputKind.Replay => $"{{\"format\":\"crowdscope-input\",\"version\":1,\"seed\":7,\"width\":640,\"height\":360,\"x\":{open[..400]}{close[..400]}}}\n",
+            InputKind.Save => $"{{ \"SniperPosIndex\": 1, \"CharTargets\": {open}{close} }}",
             _ => $"{{ \"Level\": 3, \"Deep\": {open}{close} }}",
         };
         return Encoding.UTF8.GetBytes(text);
@@ -262,6 +263,7 @@ public static class MalformedInputCases
             InputKind.Scene => $"{{ \"objects\": [ {{ \"name\": \"A\", \"layer\": {digits} }} ] }}",
             InputKind.Template => $"{{ \"object\": {{ \"name\": \"P\", \"layer\": {digits}, \"components\": [ {{ \"type\": \"Item\" }} ] }} }}",
             InputKind.Replay => $"{{\"format\":\"crowdscope-input\",\"version\":1,\"seed\":{digits},\"width\":640,\"height\":360}}\n",
+            InputKind.Save => $"{{ \"SniperPosIndex\": {digits} }}",
             _ => $"{{ \"Level\": {digits} }}",
         };
         return Encoding.UTF8.GetBytes(text);

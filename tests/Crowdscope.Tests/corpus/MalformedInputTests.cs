@@ -29,8 +29,7 @@ public sealed partial class MalformedInputTests
         switch (c.Outcome)
         {
             case Outcome.Runs:
-                Assert.DoesNotContain("warning:", run.Output);
-                Assert.DoesNotContain("error:", run.Output);
+                Assert.Empty(Problems(run.Output));
                 break;
             case Outcome.Warns:
                 Assert.Contains(Problems(run.Output), line => line.Contains(c.Says, StringComparison.Ordinal));
