@@ -29,6 +29,7 @@ public sealed class InputRouter : IFrameStage
     private readonly HashSet<Key> _keysDown = new();
     private long _gestureCount;
     private Scene? _scene;
+    private UiButton? _hovered;
 
     public InputRouter(InputQueue queue) => Queue = queue;
 
@@ -39,6 +40,15 @@ public sealed class InputRouter : IFrameStage
 
     /// <summary>Gets a press that no widget took, with the scene and the screen position; true when the world used it.</summary>
     public Func<Scene, Vector2, bool>? WorldTap { get; set; }
+
+    /// <summary>
+    /// Turns the vertical part of every drag delta the other way before a receiver gets it (the
+    /// player's invert-aim setting: every drag of the game aims). Positions are left as they are.
+    /// </summary>
+    public bool InvertVerticalDrag { get; set; }
+
+    /// <summary>The button a pointer rests over, or null.</summary>
+    public UiButton? HoveredButton => _hovered;
 
     public event Action<Key>? KeyPressed;
 
@@ -85,6 +95,7 @@ public sealed class InputRouter : IFrameStage
             // Receivers of the old scene are gone; presses still held no longer belong to anything.
             _gestures.Clear();
             _boundGestures.Clear();
+            _hovered = null;
             _scene = scene;
         }
 
@@ -184,26 +195,52 @@ public sealed class InputRouter : IFrameStage
         var state = GetPointer(id);
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
         if (id == Mouse)
-            DragMouseGestures(scene, position);
+        {
+            // A free mouse (no press of its own nor of a bound button) hovers.
+            if (!DragMouseGestures(scene, position) && !_gestures.ContainsKey(Mouse))
+                Hover(scene, position);
+        }
         else if (_gestures.TryGetValue(id, out var gesture))
+        {
             DragTo(scene, gesture, position);
+        }
+        else
+        {
+            Hover(scene, position);
+        }
+    }
+
+    /// <summary>Marks the button under a free-moving pointer as hovered (the one before it no longer is).</summary>
+    private void Hover(Scene scene, Vector2 position)
+    {
+        var hit = UiWorld.Of(scene).Raycast(position);
+        var owner = hit is null ? null : OwnerOf(hit.Value.GameObject);
+        var button = HasReceiver<IPointerClickHandler>(owner) ? owner!.GetComponent<UiButton>() : null;
+        if (button == _hovered)
+            return;
+        if (_hovered is not null)
+            _hovered.IsHovered = false;
+        _hovered = button;
+        if (button is not null)
+            button.IsHovered = true;
     }
 
     /// <summary>
     /// The mouse may hold a press of its button and of bound buttons at once; one movement drags
-    /// only the earliest of them, so a movement never turns the aim twice.
+    /// only the earliest of them, so a movement never turns the aim twice. False when none is held.
     /// </summary>
-    private void DragMouseGestures(Scene scene, Vector2 position)
+    private bool DragMouseGestures(Scene scene, Vector2 position)
     {
         var held = _boundGestures.Values.Where(g => g.DragsWithMouse).ToList();
         if (_gestures.TryGetValue(Mouse, out var pointer) && pointer.Owner is not null)
             held.Add(pointer);
         if (held.Count == 0)
-            return;
+            return false;
         var first = held.MinBy(g => g.Order)!;
         foreach (var g in held.Where(g => g != first))
             g.LastPosition = position;
         DragTo(scene, first, position);
+        return true;
     }
 
     private void Release(Scene scene, int id, Vector2 position, bool mayClick)
@@ -260,7 +297,8 @@ public sealed class InputRouter : IFrameStage
     private void DragTo(Scene scene, PointerGesture gesture, Vector2 position)
     {
         var data = gesture.Data;
-        data.Delta = position - gesture.LastPosition;
+        var delta = position - gesture.LastPosition;
+        data.Delta = InvertVerticalDrag ? new Vector2(delta.X, -delta.Y) : delta;
         data.Position = position;
         gesture.LastPosition = position;
         Send<IDragHandler>(scene, gesture.Owner, h => h.OnDrag(data));

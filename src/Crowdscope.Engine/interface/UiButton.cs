@@ -3,7 +3,7 @@ namespace Crowdscope.Engine;
 /// <summary>
 /// A button: a click (press and release on it) raises <see cref="OnClick"/> while it is
 /// interactable. Its target graphic (the graphic on its object unless another is set) is drawn
-/// tinted by its state: normal, pressed, or disabled.
+/// tinted by its state: normal, hovered (a pointer over it, not pressed), pressed, or disabled.
 /// </summary>
 public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -19,11 +19,17 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    public Color HoverColor { get; set; } = new(1.12f, 1.12f, 1.12f);
+
     [field: NonSerialized]
     public bool IsPressed { get; private set; }
 
+    /// <summary>True while a pointer rests over the button (set by the input router).</summary>
+    [field: NonSerialized]
+    public bool IsHovered { get; internal set; }
+
     /// <summary>The tint the target graphic is drawn with now.</summary>
-    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
 
     /// <summary>The graphic the state tint applies to.</summary>
     public UiGraphic? ResolvedTargetGraphic => TargetGraphic ?? GetComponent<UiGraphic>();
@@ -41,5 +47,9 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        IsHovered = false;
+    }
 }

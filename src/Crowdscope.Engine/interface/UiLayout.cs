@@ -50,7 +50,7 @@ internal static class UiLayout
         RectF unscaled;
         if (slot is { } given && !inCanvas)
         {
-            unscaled = given;
+            unscaled = new RectF(given.X + Nudge(child).X * unit.X, given.Y + Nudge(child).Y * unit.Y, given.Width, given.Height);
         }
         else
         {
@@ -58,7 +58,7 @@ internal static class UiLayout
             var anchorHigh = baseRect.PointAt(rect?.AnchorMax ?? Vector2.One);
             var span = anchorHigh - anchorLow;
             var size = span + (rect?.SizeDelta ?? Vector2.Zero) * unit;
-            var pivotPoint = anchorLow + span * pivot + (rect?.AnchoredPosition ?? Vector2.Zero) * unit;
+            var pivotPoint = anchorLow + span * pivot + ((rect?.AnchoredPosition ?? Vector2.Zero) + Nudge(child)) * unit;
             unscaled = new RectF(pivotPoint.X - size.X * pivot.X, pivotPoint.Y - size.Y * pivot.Y, size.X, size.Y);
         }
 
@@ -105,6 +105,9 @@ internal static class UiLayout
 
     public static bool IsDirectlyUnderRootCanvas(GameObject obj) =>
         obj.Transform.Parent is { } parent && RootCanvasOn(parent.GameObject) is not null;
+
+    /// <summary>The object's local position in the plane of the screen: what slide motions move, added to its placement.</summary>
+    private static Vector2 Nudge(GameObject obj) => new(obj.Transform.LocalPosition.X, obj.Transform.LocalPosition.Y);
 
     private static RectF ScaleAboutPivot(RectF rect, Vector2 pivot, Vector2 scale)
     {

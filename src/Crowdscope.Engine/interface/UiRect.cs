@@ -8,7 +8,9 @@ namespace Crowdscope.Engine;
 /// point, apart ones stretch it with the parent. <see cref="SizeDelta"/> is the size beyond the
 /// anchored span and <see cref="AnchoredPosition"/> the pivot's offset from the anchor point, both
 /// in interface units. The object's local scale (x, y) scales the element and its children about
-/// the pivot, so scale tweens make it pulse. An object without a UiRect fills its parent.
+/// the pivot, so scale tweens make it pulse; its local position (x, y, in interface units) moves
+/// it from where its placement puts it, so slide motions move it. An object without a UiRect
+/// fills its parent.
 /// </summary>
 public sealed class UiRect : Component
 {

@@ -40,6 +40,10 @@ public sealed class JsonFileStore
     private readonly GameLog _log;
     private bool _loaded;
 
+    // While above 0, writes stay in memory; the outermost batch writes them in one go.
+    private int _batchDepth;
+    private bool _batchDirty;
+
     // Set while a bad file could not be kept aside: it must not be overwritten until this succeeds.
     private Func<string?>? _keepAside;
 
@@ -104,14 +108,44 @@ public sealed class JsonFileStore
         }
 
         _values[key] = element;
-        return Persist();
+        var persisted = Persist();
+        Written?.Invoke(key);
+        return persisted;
     }
+
+    /// <summary>Raised after every write, with its key (whether or not the file could be written).</summary>
+    public event Action<string>? Written;
 
     /// <summary>Removes the key and writes the file; false if it did not reach the disk.</summary>
     public bool Remove(string key)
     {
         EnsureLoaded();
         return !_values.Remove(key) || Persist();
+    }
+
+    /// <summary>
+    /// Runs the writes as one change of the file: nothing reaches the disk until they are all
+    /// made, then a single atomic write holds them all, so a stop in between never leaves some of
+    /// them stored without the others. False if that write did not reach the disk.
+    /// </summary>
+    public bool Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        EnsureLoaded();
+        _batchDepth++;
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            _batchDepth--;
+        }
+
+        if (_batchDepth > 0 || !_batchDirty)
+            return true;
+        _batchDirty = false;
+        return Persist();
     }
 
     /// <summary>Reads the file the first time it is needed; later calls do nothing (memory mirrors the file).</summary>
@@ -309,6 +343,12 @@ public sealed class JsonFileStore
 
     private bool Persist()
     {
+        if (_batchDepth > 0)
+        {
+            _batchDirty = true;
+            return true;
+        }
+
         if (_keepAside is { } keepAside)
         {
             if (keepAside() is not { } kept)

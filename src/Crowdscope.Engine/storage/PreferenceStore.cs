@@ -14,6 +14,13 @@ public sealed class PreferenceStore
 
     public string Path => _file.Path;
 
+    /// <summary>Raised after every write, with its key.</summary>
+    public event Action<string>? ValueWritten
+    {
+        add => _file.Written += value;
+        remove => _file.Written -= value;
+    }
+
     public bool HasKey(string key) => _file.Contains(key);
 
     public int GetInt(string key, int defaultValue = 0) => _file.Read(key, defaultValue);
@@ -25,4 +32,7 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => _file.Write(key, value);
 
     public void DeleteKey(string key) => _file.Remove(key);
+
+    /// <summary>Makes the writes inside one change of prefs.json: they reach the disk together, in one atomic write.</summary>
+    public bool Batch(Action writes) => _file.Batch(writes);
 }

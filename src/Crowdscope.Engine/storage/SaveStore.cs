@@ -29,6 +29,13 @@ public sealed class SaveStore
     /// </summary>
     public void Initialize() => _file.EnsureLoaded();
 
+    /// <summary>Raised after every write, with its key.</summary>
+    public event Action<string>? ValueWritten
+    {
+        add => _file.Written += value;
+        remove => _file.Written -= value;
+    }
+
     public bool HasKey(string key) => _file.Contains(key);
 
     public T LoadValue<T>(string key, T defaultValue) => _file.Read(key, defaultValue);

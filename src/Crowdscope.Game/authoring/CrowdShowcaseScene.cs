@@ -24,7 +24,9 @@ public sealed class CrowdShowcaseScene(ISceneSource level, CrowdShowcaseSettings
 
     public void Populate(Scene scene)
     {
-        level.Populate(scene);
+        new WithoutLevelFlow(level).Populate(scene);
+        // The showcase has an interface of its own; the level's would cover it.
+        scene.Find(LevelInterfaceBuilder.RootName)?.SetActive(false);
         var showcase = scene.CreateObject("Crowd Showcase").AddComponent<CrowdShowcase>();
         showcase.PostIndex = settings.PostIndex;
         showcase.Scope = settings.Scope;

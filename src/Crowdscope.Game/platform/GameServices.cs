@@ -39,6 +39,7 @@ public static class GameServices
 
         var router = InputRouter.Install(loop);
         router.WorldTap = TapThroughMainCamera;
+        router.InvertVerticalDrag = prefs.GetInt(StoreKeys.InvertAimY.Name, StoreKeys.InvertAimY.Default) == 1;
         return content;
     }
 

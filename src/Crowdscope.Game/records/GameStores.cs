@@ -58,6 +58,10 @@ public sealed class GameStores
 
     public int ScopeBtnHighlight { get => Get(StoreKeys.ScopeBtnHighlight); set => Set(StoreKeys.ScopeBtnHighlight, value); }
 
+    public bool InvertAimY { get => Get(StoreKeys.InvertAimY) == 1; set => Set(StoreKeys.InvertAimY, value ? 1 : 0); }
+
+    public bool Fullscreen { get => Get(StoreKeys.Fullscreen) == 1; set => Set(StoreKeys.Fullscreen, value ? 1 : 0); }
+
     public float RotateSpeed { get => Get(StoreKeys.RotateSpeed); set => Set(StoreKeys.RotateSpeed, value); }
 
     public bool LoadLastScene { get => Get(StoreKeys.LoadLastScene); set => Set(StoreKeys.LoadLastScene, value); }
@@ -69,6 +73,9 @@ public sealed class GameStores
     public Dictionary<int, SavableItem> CharTargets { get => Get(StoreKeys.CharTargets); set => Set(StoreKeys.CharTargets, value); }
 
     public Dictionary<int, SavableItem> CharCloths { get => Get(StoreKeys.CharCloths); set => Set(StoreKeys.CharCloths, value); }
+
+    /// <summary>Makes the preference writes inside one change of prefs.json, written to disk together.</summary>
+    public bool BatchPreferences(Action writes) => Preferences.Batch(writes);
 
     /// <summary>Initialises the SaveStore (first step of a level start).</summary>
     public void InitializeSave() => Save.Initialize();

@@ -32,6 +32,12 @@ public static class StoreKeys
     /// <summary>Aiming speed chosen with the sensitivity button.</summary>
     public static readonly PrefFloatKey RotateSpeed = new("RotateSpeed", 2.5f);
 
+    /// <summary>Settings of our own beside the game's: 1 = dragging up aims down (and down aims up).</summary>
+    public static readonly PrefIntKey InvertAimY = new("InvertAimY", 0);
+
+    /// <summary>Settings of our own beside the game's: 1 = the window fills the screen.</summary>
+    public static readonly PrefIntKey Fullscreen = new("Fullscreen", 0);
+
     /// <summary>The retry flag: true = the next level start restores the saved level.</summary>
     public static readonly SaveKey<bool> LoadLastScene = new("LoadLastScene", false);
 
@@ -51,7 +57,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<IStoreKey> All =
     [
         Level, Coins, SelectedScopesIndex, UnlockedScopesIndex, UnlockedScopesPercent, Sound, Haptic,
-        MaxTargetItems, ScopeBtnHighlight, RotateSpeed,
+        MaxTargetItems, ScopeBtnHighlight, RotateSpeed, InvertAimY, Fullscreen,
         LoadLastScene, SniperPosIndex, CharHolderIndexes, CharTargets, CharCloths,
     ];
 }

@@ -44,4 +44,22 @@ public static class OptionParsers
 
         return v;
     }
+
+    /// <summary>A share from 0 to 1 (a probability).</summary>
+    public static double? ParseShare(ArgumentResult r)
+    {
+        if (double.TryParse(Text(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1)
+            return v;
+        r.AddError($"'{Quoted(r)}' is not a share from 0 to 1 (for {OptionName(r)}).");
+        return null;
+    }
+
+    /// <summary>A count of 1 or more.</summary>
+    public static int? ParseCount(ArgumentResult r)
+    {
+        if (int.TryParse(Text(r), NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1)
+            return v;
+        r.AddError($"'{Quoted(r)}' is not a whole number of 1 or more (for {OptionName(r)}).");
+        return null;
+    }
 }

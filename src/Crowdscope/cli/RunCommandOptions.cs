@@ -60,7 +60,7 @@ public sealed class RunCommandOptions
     public Option<string?> Scene { get; } = new("--scene")
     {
         HelpName = "FILE",
-        Description = "Scene file to load (default: the built-in demo scene).",
+        Description = "Scene file to play (default: the plaza level of the content).",
     };
 
     public Option<string?> Log { get; } = new("--log")
@@ -81,8 +81,33 @@ public sealed class RunCommandOptions
         Description = "Play the input of a --record FILE back at the same frames, with its seed and size; the run ends where the recording does.",
     };
 
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "A bot plays the levels through the pointer, as a player does.",
+    };
+
+    public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
+    {
+        HelpName = "P",
+        Description = "Share (0 to 1) of the bot's shots fired at characters that are no target (default 0).",
+        CustomParser = OptionParsers.ParseShare,
+    };
+
+    public Option<int?> Levels { get; } = new("--levels")
+    {
+        HelpName = "N",
+        Description = "Quit after N level results (wins and losses).",
+        CustomParser = OptionParsers.ParseCount,
+    };
+
+    public Option<string?> Report { get; } = new("--report")
+    {
+        HelpName = "FILE",
+        Description = "Write a JSON report of the levels played and the frame times at the end.",
+    };
+
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay, Autoplay, AutoplayMistakes, Levels, Report];
 
     public void AddTo(Command command)
     {
@@ -107,6 +132,10 @@ public sealed class RunCommandOptions
         LogFile = result.GetValue(Log),
         Record = result.GetValue(Record),
         Replay = result.GetValue(Replay),
+        Autoplay = result.GetValue(Autoplay),
+        AutoplayMistakes = result.GetValue(AutoplayMistakes),
+        Levels = result.GetValue(Levels),
+        Report = result.GetValue(Report),
     };
 
     private void CheckCombinations(CommandResult command)
@@ -128,6 +157,10 @@ public sealed class RunCommandOptions
             command.AddError("--replay needs a file name.");
         if (record is not null && replay is not null && SamePath(record, replay))
             command.AddError("--record and --replay name the same file; the recording would be overwritten.");
+        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay-mistakes needs --autoplay.");
+        if (ValueOrNull(command, Report) is { } report && string.IsNullOrWhiteSpace(report))
+            command.AddError("--report needs a file name.");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
     }

@@ -13,6 +13,7 @@ public static class Subcommands
     {
         var author = AuthorCommands.Build();
         author.Subcommands.Add(ShowcaseCommand.Build(run));
+        author.Subcommands.Add(InterfaceCommand.Build(run));
         root.Subcommands.Add(author);
     }
 }

@@ -74,6 +74,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         if (_hasFrame)
             Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
+        _interface.Dispose();
         _scratch.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -8,15 +8,16 @@ namespace Crowdscope;
 /// <summary>
 /// Draws the interface over the frame, in the order the interface lists it: images (sprite or
 /// plain colour, tint, linear and radial fill), raw images (a texture or a camera's render
-/// texture), labels with raylib's own font. Masks clip in the interface program, which is given
+/// texture), labels in the interface's TrueType font (<see cref="FontAtlas"/>). Masks clip in the interface program, which is given
 /// each widget's chain of mask rectangles and circles.
 /// </summary>
-public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures)
+public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) : IDisposable
 {
     private const int MaxClips = 4;
 
     private readonly Vector4[] _clipRects = new Vector4[MaxClips];
     private readonly int[] _clipShapes = new int[MaxClips];
+    private readonly FontAtlas _fonts = new();
     private IReadOnlyList<MaskClip>? _currentClip;
     private int _targetHeight;
 
@@ -188,9 +189,10 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures)
     {
         if (text.Text.Length == 0)
             return;
-        var font = Raylib.GetFontDefault();
         var size = Math.Max(1f, text.FontSize * item.UnitScale.Y);
-        var spacing = size / 10f;
+        var font = _fonts.For(size, text.Bold);
+        var trueType = _fonts.RegularFile is not null;
+        var spacing = trueType ? 0f : size / 10f;
         var lineHeight = size * TextMetrics.LineHeight;
         var lines = text.Text.Replace("\r", "").Split('\n');
         var widths = lines.Select(l => Raylib.MeasureTextEx(font, l, size, spacing).X).ToArray();
@@ -204,8 +206,10 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures)
             var top = origin.Y + block.Y - i * lineHeight - (lineHeight - size) / 2f;
             var position = new Vector2(x, _targetHeight - top);
             Raylib.DrawTextEx(font, lines[i], position, size, spacing, color);
-            if (text.Bold)
+            if (text.Bold && !trueType)
                 Raylib.DrawTextEx(font, lines[i], position + new Vector2(Math.Max(1f, size / 24f), 0f), size, spacing, color);
         }
     }
+
+    public void Dispose() => _fonts.Dispose();
 }

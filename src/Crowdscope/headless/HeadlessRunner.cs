@@ -10,13 +10,15 @@ public static class HeadlessRunner
                          (session.Options.Seconds is { } s ? $", for {s} s of game time" : session.Replayer is not null ? ", until the replay ends" : ", until stopped"));
         // Draws nothing, but keeps render textures the size of the screen as the window does.
         loop.Renderer = new Engine.RenderWorldStage();
+        var play = new PlaySupport(session);
         session.LoadFirstScene();
-        while (!stop.Requested && !session.TimeIsUp)
+        while (!stop.Requested && !session.TimeIsUp && !play.Done)
         {
-            loop.Step();
+            play.Frame(() => loop.Step());
             session.NoteFrameDone();
         }
+
         session.LogEnd();
-        return ExitCodes.Ok;
+        return play.Finish(Console.Error);
     }
 }

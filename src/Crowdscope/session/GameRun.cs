@@ -49,6 +49,7 @@ public static class GameRun
         {
             Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             Scene = options.Scene is null ? null : Path.GetFullPath(options.Scene),
+            Report = options.Report is null ? null : Path.GetFullPath(options.Report),
         };
         var session = new GameSession(options, seed, dataDir, log);
         if (!session.TryReadScene(out var sceneError))

@@ -52,19 +52,17 @@ public sealed class GameSession
     /// <summary>The game's content (scenes and templates) and the types its files may name.</summary>
     public ContentLibrary Content { get; }
 
-    /// <summary>The scene the run starts with: the file --scene names (read and checked now), else the demo.</summary>
-    public ISceneSource FirstScene { get; private set; } = new DemoScene();
+    /// <summary>The scene the run starts with: the file --scene names (read and checked now), else the level scene of the content.</summary>
+    public ISceneSource FirstScene { get; private set; } = new DelegateSceneSource("none", _ => { });
 
-    /// <summary>Reads the --scene file and prepares the first scene; false with the reason when it cannot be used.</summary>
+    /// <summary>Reads the --scene file (else the content's level scene) and prepares the first scene; false with the reason when it cannot be used.</summary>
     public bool TryReadScene(out string error)
     {
         error = "";
-        if (Options.Scene is null && Options.PrepareScene is null)
-            return true;
         try
         {
             var file = Options.Scene is null ? null : SceneFile.Load(Options.Scene, Content.Context);
-            FirstScene = Options.PrepareScene is { } prepare ? prepare(Content, file) : file!;
+            FirstScene = Options.PrepareScene is { } prepare ? prepare(Content, file) : file ?? Content.LoadScene(ContentBuilder.LevelScene);
             return true;
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Crowdscope.Game;
 using Raylib_cs;
 
 namespace Crowdscope;
@@ -58,16 +59,18 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
+        fullscreen.Start();
+        var play = new PlaySupport(session);
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested)
+        while (!stop.Requested && !window.CloseRequested && !play.Done)
         {
             keys.Read();
             // A replay plays the recorded screen sizes and input; the window only shows it.
             if (!replaying)
             {
                 FollowWindowSize(window, loop.Screen);
-                if (keys.FullscreenPressed)
-                    window.ToggleFullscreen();
+                fullscreen.Follow(keys.FullscreenPressed);
                 input.Feed(loop.Screen.Height);
             }
             else
@@ -76,7 +79,7 @@ public static class WindowRunner
             }
 
             var deltaTime = clock.Next(Raylib.GetFrameTime());
-            loop.Step(deltaTime);
+            play.Frame(() => loop.Step(deltaTime));
             player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
@@ -101,7 +104,7 @@ public static class WindowRunner
         }
 
         session.LogEnd();
-        return ExitCodes.Ok;
+        return play.Finish(error);
     }
 
     private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)

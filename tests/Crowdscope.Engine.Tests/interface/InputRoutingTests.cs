@@ -109,6 +109,48 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void Inverted_vertical_drag_turns_only_the_vertical_part_of_the_delta()
+    {
+        var ui = new UiFixture();
+        var area = RecorderOn(ui, "AimArea", 0, 0, 1280, 720);
+        ui.Router.InvertVerticalDrag = true;
+
+        ui.Press(100, 100);
+        ui.MoveTo(130, 120);
+        ui.Release(125, 150);
+        ui.Step();
+
+        Assert.Equal(new[] { new Vector2(30, -20), new Vector2(-5, -30) }, area.Deltas);
+    }
+
+    [Fact]
+    public void A_free_pointer_over_a_button_hovers_it_until_it_moves_off()
+    {
+        var ui = new UiFixture();
+        var button = ui.Button("Button", 100, 100, 200, 100);
+        var other = ui.Button("Other", 400, 100, 200, 100);
+
+        ui.MoveTo(150, 150);
+        ui.Step();
+        Assert.True(button.IsHovered);
+        Assert.Equal(button.HoverColor, button.CurrentTint);
+
+        ui.MoveTo(450, 150);
+        ui.Step();
+        Assert.Equal((false, true), (button.IsHovered, other.IsHovered));
+
+        // Pressed wins over hovered; off every button nothing is hovered.
+        ui.Press(450, 150);
+        ui.Step();
+        Assert.Equal(other.PressedColor, other.CurrentTint);
+        ui.Release(450, 150);
+        ui.MoveTo(900, 600);
+        ui.Step();
+        Assert.False(other.IsHovered);
+        Assert.Null(ui.Router.HoveredButton);
+    }
+
+    [Fact]
     public void Dragging_right_and_up_gives_positive_deltas_in_screen_pixels()
     {
         var ui = new UiFixture();

@@ -20,6 +20,28 @@ public class LayoutTests
         Assert.Equal(new RectF(10, 20, width - 40, height - 60), rect);
     }
 
+    [Fact]
+    public void The_local_position_moves_an_element_and_its_children_so_a_slide_motion_moves_a_panel()
+    {
+        var ui = new UiFixture(1280, 720);
+        ui.Canvas.ScaleWithScreen(640, 360, 1f);
+        var panel = ui.Scene.CreateObject("Panel", ui.Canvas.Transform).AddComponent<UiRect>();
+        panel.Place(new Vector2(1f, 1f), new Vector2(100, 50), new Vector2(-10, -10));
+        var child = ui.Scene.CreateObject("Button", panel.Transform).AddComponent<UiRect>();
+        child.Stretch();
+        var animator = panel.GameObject.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("menu").AddBool("Hide").AddMotion(new SlideMotion { Offset = new Vector3(0, 80, 0), Duration = 0.2f });
+        ui.Step();
+        var shown = child.ComputeScreenRect();
+
+        animator.SetBool("Hide", true);
+        ui.Loop.RunSeconds(0.3);
+
+        // 80 units up at 2 pixels a unit.
+        Assert.Equal(shown.Y + 160f, child.ComputeScreenRect().Y, 2);
+        Assert.True(child.ComputeScreenRect().Y > 720f);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -16,7 +16,7 @@ public class CrowdOnContentTests
         using var data = new TempDataDirectory();
         var loop = new GameLoop(new LoopOptions { Seed = 17, FixedStep = 1f / 60f });
         GameServices.Install(loop, data.Path, GameContent.Root);
-        loop.LoadScene(GameContent.Library.LoadScene(ContentBuilder.LevelScene));
+        loop.LoadScene(new WithoutLevelFlow(GameContent.Library.LoadScene(ContentBuilder.LevelScene)));
         loop.Step();
         var post = loop.ActiveScene.FindComponents<SniperPos>().ElementAt(2);
         var holders = post.GameObject.GetComponentsInChildren<CharacterHolder>().ToList();

@@ -64,7 +64,7 @@ public class GameStoresTests
         Assert.Empty(stores.CharHolderIndexes);
         Assert.Empty(stores.CharTargets);
         Assert.Empty(stores.CharCloths);
-        Assert.Equal(15, StoreKeys.All.Select(k => k.Name).Distinct().Count());
+        Assert.Equal(StoreKeys.All.Count, StoreKeys.All.Select(k => k.Name).Distinct().Count());
     }
 
     [Fact]

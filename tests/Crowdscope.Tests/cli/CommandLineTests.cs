@@ -85,7 +85,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Nothing_given_means_a_window_with_the_demo_and_a_fresh_seed()
+    public void Nothing_given_means_a_window_with_the_level_and_a_fresh_seed()
     {
         RunOptions? got = null;
         Assert.Equal(0, CrowdscopeCommand.Run([], o => { got = o; return 0; }, new StringWriter(), new StringWriter()));

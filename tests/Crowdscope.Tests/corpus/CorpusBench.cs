@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Crowdscope.Tests;
 
@@ -171,8 +172,8 @@ public sealed class CorpusBench : IDisposable
             if (IsStore(p.Path) && KeptAside(p.Path).Any(c => Holds(c, p)))
                 continue;
 
-            // A store keeps a readable file's values, bad one included, in its copy: the same JSON, maybe not the same spaces.
-            if (IsStore(p.Path) && KeptAside(p.Path).Any(c => SameJson(c, p)))
+            // A readable store file may be rewritten by the game, but no value vanishes without a copy kept aside.
+            if (IsStore(p.Path) && NoValueVanished(p))
                 continue;
             yield return $"{p.Path} ({p.Kind})";
         }
@@ -203,16 +204,30 @@ public sealed class CorpusBench : IDisposable
         }
     }
 
-    private static bool SameJson(string path, Planted p)
+    /// <summary>
+    /// Every key of a readable store file is still in the store (with its value, or with a newer
+    /// one the game wrote) or its value is in a copy kept aside. False for a file that was no JSON object.
+    /// </summary>
+    private static bool NoValueVanished(Planted p)
+    {
+        if (p.Bytes is null || ParseObject(p.Bytes) is not { } original)
+            return false;
+        var now = File.Exists(p.Path) ? ParseObject(File.ReadAllBytes(p.Path)) : null;
+        var copies = KeptAside(p.Path).Where(File.Exists).Select(c => ParseObject(File.ReadAllBytes(c))).OfType<JsonObject>().ToList();
+        return original.All(property =>
+            (now?.ContainsKey(property.Key) ?? false)
+            || copies.Any(c => c.TryGetPropertyValue(property.Key, out var kept) && JsonNode.DeepEquals(kept, property.Value)));
+    }
+
+    private static JsonObject? ParseObject(byte[] bytes)
     {
         try
         {
-            return p.Bytes is not null && File.Exists(path)
-                && System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(p.Bytes), System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(path)));
+            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = true }) as JsonObject;
         }
         catch (JsonException)
         {
-            return false;
+            return null;
         }
     }
 

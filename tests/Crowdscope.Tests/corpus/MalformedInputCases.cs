@@ -109,6 +109,7 @@ public static class MalformedInputCases
         (InputKind.Replay, "crlf.jsonl") => (Outcome.Runs, ""),
         (InputKind.Replay, "screen-huge.jsonl") => (Outcome.Usage, "between 1 and"),
         (InputKind.Replay, "no-final-newline.jsonl") => (Outcome.Usage, "cut short"),
+        (InputKind.Save, "retry-of-unknown-slots.json") => (Outcome.Warns, "the saved level cannot"),
         (InputKind.Scene, "huge-mesh.scene.json" or "huge-box.scene.json") => (Outcome.Runs, ""),
         (InputKind.Content, "no-item.template.json") => (Outcome.Runs, ""),
         _ => Broken(kind),
@@ -249,7 +250,7 @@ public static class MalformedInputCases
 
             // A line of a recording is at most 1024 characters long, so the nesting is of one line's worth.
             InputKind.Replay => $"{{\"format\":\"crowdscope-input\",\"version\":1,\"seed\":7,\"width\":640,\"height\":360,\"x\":{open[..400]}{close[..400]}}}\n",
-            InputKind.Save => $"{{ \"SniperPosIndex\": 1, \"CharTargets\": {open}{close} }}",
+            InputKind.Save => $"{{ \"LoadLastScene\": true, \"SniperPosIndex\": 1, \"CharTargets\": {open}{close} }}",
             _ => $"{{ \"Level\": 3, \"Deep\": {open}{close} }}",
         };
         return Encoding.UTF8.GetBytes(text);
@@ -263,7 +264,7 @@ public static class MalformedInputCases
             InputKind.Scene => $"{{ \"objects\": [ {{ \"name\": \"A\", \"layer\": {digits} }} ] }}",
             InputKind.Template => $"{{ \"object\": {{ \"name\": \"P\", \"layer\": {digits}, \"components\": [ {{ \"type\": \"Item\" }} ] }} }}",
             InputKind.Replay => $"{{\"format\":\"crowdscope-input\",\"version\":1,\"seed\":{digits},\"width\":640,\"height\":360}}\n",
-            InputKind.Save => $"{{ \"SniperPosIndex\": {digits} }}",
+            InputKind.Save => $"{{ \"LoadLastScene\": true, \"SniperPosIndex\": {digits} }}",
             _ => $"{{ \"Level\": {digits} }}",
         };
         return Encoding.UTF8.GetBytes(text);

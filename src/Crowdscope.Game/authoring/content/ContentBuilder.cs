@@ -56,7 +56,9 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
         var groundHit = FxTemplateBuilder.GroundHit();
         files.Add(Template(GroundHitAddress, groundHit, []));
         files.Add(Template("fx/Bullet", FxTemplateBuilder.Bullet(), []));
-        files.Add(Scene(LevelScene, new PlazaBuilder(random, names, groundHit).Build()));
+        var entry = LevelInterfaceBuilder.TargetEntry();
+        files.Add(Template(LevelInterfaceBuilder.EntryAddress, entry, []));
+        files.Add(Scene(LevelScene, new PlazaBuilder(random, names, groundHit) { InterfaceEntry = entry }.Build()));
         files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
         return files;
     }

@@ -62,6 +62,9 @@ public sealed class PlazaBuilder
         new("PostTowerBalcony", new Vector3(37.4f, 14.1f, 29.6f), -125f, [-4, 34], true, [-160, -90], true, 6, 12),
     ];
 
+    /// <summary>The checklist entry template the level interface makes its entries from; without one the scene has no interface.</summary>
+    public GameObject? InterfaceEntry { get; init; }
+
     /// <summary>Obstacles on the walkable area, as placed so far.</summary>
     public IReadOnlyList<Footprint> Obstacles => _obstacles;
 
@@ -80,13 +83,44 @@ public sealed class PlazaBuilder
         Kiosk(town);
         Buildings(town);
         var posts = Kit.Node(null, "SniperPosts");
-        foreach (var plan in Posts)
-            Post(posts, plan);
+        var poses = Posts.Select(plan => Post(posts, plan)).ToArray();
         var first = Posts[0];
         var rigBuilder = new RigBuilder(_materials, forPlay: true, _groundHitFX);
         var rig = rigBuilder.Build(first.Position, first.Yaw);
         var ui = SniperInterfaceBuilder.Build(rig, rigBuilder.ScopeView);
-        return [town, posts, rig, ui];
+        var roots = new List<GameObject> { town, posts, rig, ui };
+        var levelUi = InterfaceEntry is null ? null : LevelInterfaceBuilder.Build(InterfaceEntry);
+        if (levelUi is not null)
+            roots.Add(levelUi);
+        var blackAndWhite = BlackAndWhite();
+        roots.Add(blackAndWhite);
+        // Last, so that every other component of the scene is created before the level may start.
+        roots.Add(Level(poses, blackAndWhite, rig, levelUi?.GetComponent<LevelUI>()));
+        return roots;
+    }
+
+    /// <summary>The black-and-white view of a Color level: off until the level turns it on.</summary>
+    private static GameObject BlackAndWhite()
+    {
+        var obj = Kit.Node(null, "BWVolume");
+        obj.AddComponent<GreyscaleEffect>();
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>The level flow with its references: the posts, the black-and-white view, its sound source, the rifle and the interface.</summary>
+    private static GameObject Level(SniperPos[] poses, GameObject blackAndWhite, GameObject rig, LevelUI? ui)
+    {
+        var obj = Kit.Node(null, "LevelManager");
+        var level = obj.AddComponent<LevelManager>();
+        level.m_sniperPoses = poses;
+        // From level 4 on: 1 to 4 targets drawn per level, at any post, with every slot of it.
+        level.m_maxTargetItems = -1;
+        level.m_BWVol = blackAndWhite;
+        level.m_audioSource = obj.AddComponent<AudioSource>();
+        level.m_sniper = rig.GetComponent<Sniper>();
+        level.m_ui = ui;
+        return obj;
     }
 
     private void Ground(GameObject town)
@@ -314,7 +348,7 @@ public sealed class PlazaBuilder
     }
 
     /// <summary>A post, turned to look along its yaw, with its spawn slots on open ground it can aim at.</summary>
-    private void Post(GameObject parent, PostPlan plan)
+    private SniperPos Post(GameObject parent, PostPlan plan)
     {
         var post = Kit.Node(parent, plan.Name, plan.Position, new Vector3(0, plan.Yaw, 0));
         var pos = post.AddComponent<SniperPos>();
@@ -334,6 +368,8 @@ public sealed class PlazaBuilder
             holder.m_charRef = ContentLabels.Characters;
             holder.ID = _names.Holder();
         }
+
+        return pos;
     }
 
     /// <summary>

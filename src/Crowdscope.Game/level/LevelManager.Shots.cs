@@ -1,0 +1,79 @@
+using System.Collections;
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+// Shots, deaths and the end of the level.
+public sealed partial class LevelManager
+{
+    /// <summary>
+    /// Judges a death: a target ticks its clue off (the last one wins), anyone else is a wrong
+    /// shot (enough of them lose). The level ends once: later deaths change nothing.
+    /// </summary>
+    internal void Character_OnCharacterDie(Character character)
+    {
+        // The event is shared by every character of every scene; only this level's count.
+        if (character.GameObject.Scene != GameObject.Scene || m_result != LevelResult.None)
+            return;
+        var clue = m_targetItems.FirstOrDefault(t => character.Items.Contains(t));
+        if (clue is null)
+        {
+            m_currentWrongTarget++;
+            if (m_currentWrongTarget >= m_maxWrongTarget)
+                Lose();
+            return;
+        }
+
+        m_ui?.SetTargetDone(clue);
+        m_targetItems.Remove(clue);
+        if (m_targetItems.Count == 0)
+            Win();
+    }
+
+    private void Win()
+    {
+        m_result = LevelResult.Win;
+        var stores = Stores;
+        stores.LoadLastScene = false;
+        m_ui?.ShowResult(true);
+        StartRoutine(DelayIt(2, () => PlayClip(m_winClip)));
+        Loop.Services.TryGet<PublishingSdk>()?.LevelCompleted(LevelType.Regular, stores.Level, () => { }, null);
+    }
+
+    private void Lose()
+    {
+        m_result = LevelResult.Lose;
+        var stores = Stores;
+        stores.LoadLastScene = true;
+        m_ui?.ShowResult(false);
+        StartRoutine(DelayIt(2, () => PlayClip(m_loseClip)));
+        Loop.Services.TryGet<PublishingSdk>()?.LevelFailed(LevelType.Regular, stores.Level, () => { }, null);
+    }
+
+    /// <summary>Waits whole seconds of game time, then runs the action once.</summary>
+    private IEnumerator DelayIt(int time, Action onCompleted)
+    {
+        yield return new WaitForSeconds(time);
+        onCompleted();
+    }
+
+    /// <summary>A press on the shoot control or the aiming area hides the main menu.</summary>
+    internal void Sniper_OnShootBtnHold() => m_ui?.HideMainMenu(true);
+
+    /// <summary>Every shot: its sound (restarted by the next), and a short vibration when vibration is on.</summary>
+    internal void Sniper_OnShootBtnRelease()
+    {
+        m_shots++;
+        PlayClip(m_shotClip);
+        if (Stores.Haptic == 1)
+            Loop.Services.TryGet<Haptics>()?.Pop();
+    }
+
+    private void PlayClip(AudioClip? clip)
+    {
+        if (m_audioSource is null || clip is null)
+            return;
+        m_audioSource.Clip = clip;
+        m_audioSource.Play();
+    }
+}

@@ -1,0 +1,81 @@
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+// Settings desktop players expect beside sound and vibration: invert vertical aim and fullscreen.
+public sealed partial class LevelUI
+{
+    /// <summary>Closes the settings panel, as the settings button does.</summary>
+    internal UiButton? m_settingCloseBtn;
+
+    internal UiButton? m_settingInvertBtn;
+
+    internal UiImage? m_settingInvertIcon;
+
+    internal UiButton? m_settingFullscreenBtn;
+
+    internal UiImage? m_settingFullscreenIcon;
+
+    [NonSerialized]
+    private InputRouter? _router;
+
+    /// <summary>The two pictures of an on/off switch: element 0 on, element 1 off.</summary>
+    internal Sprite[] m_settingSwitchSprites = [];
+
+    private void StartExtraSettings()
+    {
+        ShowSwitch(m_settingInvertIcon, Stores.InvertAimY);
+        ShowSwitch(m_settingFullscreenIcon, Stores.Fullscreen);
+        ApplyInvertAim();
+        m_settingCloseBtn?.OnClick.AddListener(ToggleSettingPanel);
+        m_settingInvertBtn?.OnClick.AddListener(ToggleInvertAim);
+        m_settingFullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
+        if (Loop.Services.TryGet<InputRouter>() is { } router)
+        {
+            _router = router;
+            router.KeyPressed += OnKeyPressed;
+        }
+    }
+
+    /// <summary>The router outlives the scene: its key handler goes with the interface.</summary>
+    protected override void OnDestroy()
+    {
+        if (_router is not null)
+            _router.KeyPressed -= OnKeyPressed;
+        _router = null;
+    }
+
+    /// <summary>Esc opens and closes the settings panel, as the settings button does.</summary>
+    private void OnKeyPressed(Key key)
+    {
+        if (key == Key.Escape)
+            ToggleSettingPanel();
+    }
+
+    private void ToggleInvertAim()
+    {
+        Stores.InvertAimY = !Stores.InvertAimY;
+        ShowSwitch(m_settingInvertIcon, Stores.InvertAimY);
+        ApplyInvertAim();
+    }
+
+    /// <summary>The window follows the stored value (the host watches it).</summary>
+    private void ToggleFullscreen()
+    {
+        Stores.Fullscreen = !Stores.Fullscreen;
+        ShowSwitch(m_settingFullscreenIcon, Stores.Fullscreen);
+    }
+
+    /// <summary>Drags reach the aiming handlers with their vertical part turned when the player asked for it.</summary>
+    private void ApplyInvertAim()
+    {
+        if (Loop.Services.TryGet<InputRouter>() is { } router)
+            router.InvertVerticalDrag = Stores.InvertAimY;
+    }
+
+    private void ShowSwitch(UiImage? icon, bool on)
+    {
+        if (icon is not null && m_settingSwitchSprites.Length >= 2)
+            icon.Sprite = m_settingSwitchSprites[on ? 0 : 1];
+    }
+}
