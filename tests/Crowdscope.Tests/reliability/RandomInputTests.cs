@@ -41,9 +41,9 @@ public sealed class RandomInputTests
         Assert.Empty(Directory.EnumerateFiles(dir.Path, "*.corrupt*"));
     }
 
-    // After a few thousand random shots the main camera ends far from its rest tilt under the rig
-    // (pointing down and back) and no later shot hits anyone: see docs/reliability.md.
-    [Fact(Skip = "open fault: after random input the camera leaves its rest tilt and shots hit nobody")]
+    // After the random phase no shot of the bot hits anyone (nor did any of the random ones), so the
+    // level never ends: an open fault, see docs/reliability.md.
+    [Fact(Skip = "open fault: after random input no shot hits anyone and the level never ends")]
     public void After_random_input_the_bot_still_brings_the_level_to_its_end()
     {
         using var dir = new TempDirectory();
