@@ -14,6 +14,7 @@ namespace Crowdscope.Tests;
 /// bring the level to its end. RANDOM_INPUT_EVENTS sets the number of events (scripts/random-input.sh
 /// sends a million).
 /// </summary>
+[Collection("plaza shots")]
 public sealed class RandomInputTests
 {
     private const int LoadingLimitFrames = 60 * 60;

@@ -4,6 +4,7 @@ using Crowdscope.Engine;
 namespace Crowdscope.Tests;
 
 /// <summary>Shots fired faster than the recoil takes to settle, on the plaza level as the game runs it.</summary>
+[Collection("plaza shots")]
 public sealed class RapidShotTests
 {
     [Fact]
