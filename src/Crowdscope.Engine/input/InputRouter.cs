@@ -10,7 +10,8 @@ namespace Crowdscope.Engine;
 /// (delta since the previous event, x right, y up) wherever the pointer goes, its release handlers
 /// on the release, and its click handlers when the release lands on it again. An object is held by
 /// one gesture at a time: a second press on it is dropped, so it never sees two releases for one
-/// press. A press on no widget goes to <see cref="WorldTap"/>.
+/// press. A press on no widget goes to <see cref="WorldTap"/>, and so does a press on a widget
+/// marked <see cref="UiTapThrough"/>, after its handlers.
 /// Keys raise <see cref="KeyPressed"/> and <see cref="KeyReleased"/> once per change; a key that
 /// <see cref="Bindings"/> binds to a control presses that control's element (its
 /// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
@@ -168,6 +169,8 @@ public sealed class InputRouter : IFrameStage
         var gesture = new PointerGesture(data, ++_gestureCount) { LastPosition = position, Owner = owner };
         _gestures[id] = gesture;
         Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
+        if (hit.Value.GameObject.GetComponentInParent<UiTapThrough>() is { IsActiveAndEnabled: true })
+            TapWorld(scene, position);
     }
 
     /// <summary>A bound key pressed: its control's element is pressed where the mouse is.</summary>
@@ -196,8 +199,7 @@ public sealed class InputRouter : IFrameStage
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
         if (id == Mouse)
         {
-            // A free mouse (no press of its own nor of a bound button) hovers.
-            if (!DragMouseGestures(scene, position) && !_gestures.ContainsKey(Mouse))
+            if (!DragMouseGestures(scene, position))
                 Hover(scene, position);
         }
         else if (_gestures.TryGetValue(id, out var gesture))
@@ -214,8 +216,7 @@ public sealed class InputRouter : IFrameStage
     private void Hover(Scene scene, Vector2 position)
     {
         var hit = UiWorld.Of(scene).Raycast(position);
-        var owner = hit is null ? null : OwnerOf(hit.Value.GameObject);
-        var button = HasReceiver<IPointerClickHandler>(owner) ? owner!.GetComponent<UiButton>() : null;
+        var button = hit is null ? null : OwnerOf(hit.Value.GameObject)?.GetComponent<UiButton>();
         if (button == _hovered)
             return;
         if (_hovered is not null)
@@ -227,7 +228,7 @@ public sealed class InputRouter : IFrameStage
 
     /// <summary>
     /// The mouse may hold a press of its button and of bound buttons at once; one movement drags
-    /// only the earliest of them, so a movement never turns the aim twice. False when none is held.
+    /// only the earliest of them, so a movement never turns the aim twice. False when it holds none.
     /// </summary>
     private bool DragMouseGestures(Scene scene, Vector2 position)
     {

@@ -141,6 +141,13 @@ public static class IconPainter
         t.MarkChanged();
     }
 
+    /// <summary>Blends the colour over one pixel by a coverage in 0..1 (outside the texture: nothing).</summary>
+    public static void Blend(Texture2D t, int x, int y, Color32 color, float coverage)
+    {
+        if ((uint)x < (uint)t.Width && (uint)y < (uint)t.Height)
+            t.SetPixel(x, y, Over(t.GetPixel(x, y), color, coverage));
+    }
+
     private static Color32 Over(Color32 dst, Color32 src, float coverage)
     {
         var a = src.A / 255f * coverage;

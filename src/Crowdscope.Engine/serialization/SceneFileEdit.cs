@@ -90,6 +90,39 @@ public sealed class SceneFileEdit
             Insert(target, field, value, newline);
     }
 
+    /// <summary>
+    /// Appends a component (<c>{ "type": ..., fields }</c>) to the object's components, after the
+    /// last one and in its indentation; an object without components gets the list.
+    /// </summary>
+    public void AddComponent(string objectPath, JsonObject component)
+    {
+        if (component["type"] is not JsonValue type || !type.TryGetValue<string>(out _))
+            throw Fail(objectPath, null, "a component to add needs its \"type\"");
+        var obj = FindObject(objectPath);
+        var newline = _bytes.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
+        var components = obj["components"];
+        if (components is null)
+        {
+            Insert(obj, "components", new JsonArray(component.DeepClone()), newline);
+            return;
+        }
+
+        if (components.Kind != JsonTokenType.StartArray)
+            throw Fail(objectPath, "components", "the object's components are not a list");
+        if (components.Items.Count == 0)
+        {
+            var indent = IndentOfLine(components.Start);
+            Replace(components.Start, components.End, JsonFormat.ValueAtColumn(new JsonArray(component.DeepClone()), indent, newline));
+            return;
+        }
+
+        var last = components.Items[^1];
+        var multiLine = _bytes.AsSpan(components.Start, last.Start - components.Start).IndexOf((byte)'\n') >= 0;
+        var itemIndent = IndentOfLine(last.Start);
+        var separator = multiLine ? $",{newline}{itemIndent}" : ", ";
+        Replace(last.End, last.End, separator + JsonFormat.ValueAtColumn(component.DeepClone(), itemIndent, newline));
+    }
+
     /// <summary>Writes the edits atomically; nothing is written when nothing changed.</summary>
     public void Save()
     {

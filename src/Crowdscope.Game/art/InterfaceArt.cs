@@ -29,7 +29,7 @@ public enum InterfaceGlyph
 }
 
 /// <summary>
-/// A picture of the interface, painted when it is made from its glyph, two colours and its size:
+/// A picture of the interface, painted on first use from its glyph, two colours and its size:
 /// <see cref="Face"/> fills, <see cref="Ink"/> draws the lines and rims. Files keep only those.
 /// Pictures are painted at the size they are shown at the largest usual window, so they stay sharp.
 /// </summary>
@@ -42,7 +42,6 @@ public sealed class InterfaceArt : DrawnTexture
         Face = face;
         Ink = ink;
         Radius = radius;
-        PaintWhenFirstUsed();
     }
 
     public InterfaceGlyph Glyph { get; }
@@ -356,17 +355,5 @@ public sealed class InterfaceArt : DrawnTexture
         return inside;
     }
 
-    private void Blend(int x, int y, Color32 color, float coverage)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-            return;
-        var dst = GetPixel(x, y);
-        var a = color.A / 255f * coverage;
-        var da = dst.A / 255f;
-        var outA = a + da * (1f - a);
-        if (outA <= 0f)
-            return;
-        byte Mix(byte s, byte d) => (byte)Math.Clamp((int)MathF.Round((s * a + d * da * (1f - a)) / outA), 0, 255);
-        SetPixel(x, y, new Color32(Mix(color.R, dst.R), Mix(color.G, dst.G), Mix(color.B, dst.B), (byte)Math.Clamp((int)MathF.Round(outA * 255f), 0, 255)));
-    }
+    private void Blend(int x, int y, Color32 color, float coverage) => IconPainter.Blend(this, x, y, color, coverage);
 }

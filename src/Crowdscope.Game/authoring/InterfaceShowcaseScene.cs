@@ -30,7 +30,7 @@ public sealed class InterfaceShowcaseScene(ISceneSource level, InterfaceScreen s
 
     public void Populate(Scene scene)
     {
-        level.Populate(scene);
+        new WithoutLevelFlow(level).Populate(scene);
         if (scene.Loop.Services.TryGet<GameStores>() is { } stores)
             SetProgress(stores);
         var show = scene.CreateObject("Interface Showcase").AddComponent<InterfaceShowcase>();

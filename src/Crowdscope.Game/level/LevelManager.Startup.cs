@@ -32,7 +32,8 @@ public sealed partial class LevelManager
     /// <summary>The SDK's ready notice.</summary>
     private void OnTessalyReady()
     {
-        if (IsDestroyed)
+        // A level taken away before the SDK was ready does not start.
+        if (IsDestroyed || GameObject.IsDestroyPending)
             return;
         StartInit();
     }

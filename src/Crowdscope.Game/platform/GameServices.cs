@@ -35,7 +35,9 @@ public static class GameServices
         content.RegisterTemplates((address, labels, loader) => catalog.Register(address, labels, loader));
         services.Register(catalog);
         services.Register(content);
+        // Baked mesh files lie beside their scenes.
         services.Get<MeshLibrary>().AddRoot(content.Root);
+        services.Get<MeshLibrary>().AddRoot(Path.Combine(content.Root, "scenes"));
 
         var router = InputRouter.Install(loop);
         router.WorldTap = TapThroughMainCamera;

@@ -192,6 +192,7 @@ public sealed partial class Sniper : Component
         ScreenDrag.OnBroderRightBtnHold += ScreenDrag_OnBroderRightBtnHold;
         ScreenDrag.OnBroderLeftBtnHold += ScreenDrag_OnBroderLeftBtnHold;
         ScreenDrag.OnBroderBtnHoldUp += ScreenDrag_OnBroderBtnHoldUp;
+        SusCharacter.OnClick += SusCharacter_OnClick;
     }
 
     protected override void OnDisable()
@@ -202,6 +203,7 @@ public sealed partial class Sniper : Component
         ScreenDrag.OnBroderRightBtnHold -= ScreenDrag_OnBroderRightBtnHold;
         ScreenDrag.OnBroderLeftBtnHold -= ScreenDrag_OnBroderLeftBtnHold;
         ScreenDrag.OnBroderBtnHoldUp -= ScreenDrag_OnBroderBtnHoldUp;
+        SusCharacter.OnClick -= SusCharacter_OnClick;
     }
 
     protected override void Start()

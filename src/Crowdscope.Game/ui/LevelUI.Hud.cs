@@ -51,9 +51,14 @@ public sealed partial class LevelUI
     /// <summary>Every sound of the game is silent while "Sound" is exactly 0.</summary>
     private void ApplyAudioPause() => AudioSystem.For(Loop).Paused = Stores.Sound == 0;
 
-    /// <summary>Restarts the level with the same crowd: the retry flag first, then the scene load.</summary>
+    /// <summary>
+    /// Restarts the level with the same crowd: the retry flag first, then the scene load. Once the
+    /// level has ended it does nothing, so it can neither turn a win into a retry nor skip its pay.
+    /// </summary>
     private void ReloadLevel()
     {
+        if (m_resultPending)
+            return;
         Stores.LoadLastScene = true;
         ReloadScene();
     }

@@ -17,7 +17,11 @@ public sealed partial class LevelUI
     private const float PopDownSeconds = 0.5f;
 
     /// <summary>Shows the win or lose screen two seconds from now; returns at once.</summary>
-    public void ShowResult(bool isWin) => StartRoutine(DelayIt(ResultDelaySeconds, () => ResultStep(isWin)));
+    public void ShowResult(bool isWin)
+    {
+        m_resultPending = true;
+        StartRoutine(DelayIt(ResultDelaySeconds, () => ResultStep(isWin)));
+    }
 
     /// <summary>Waits the seconds, then runs the action once.</summary>
     public IEnumerator DelayIt(int time, Action onCompleted)

@@ -50,8 +50,11 @@ public sealed partial class LevelUI
 
     private void AddVisionClick(ScopeUi? button, int index) => button?.Btn?.OnClick.AddListener(() => ChooseScope(index));
 
+    /// <summary>Opens the menu, unless the level has ended and its result is on its way.</summary>
     private void OpenScopesMenu()
     {
+        if (m_resultPending)
+            return;
         SetActive(m_scopesBtn, false);
         SetActive(m_scopesPanel, true);
         m_isScopeChanged = false;

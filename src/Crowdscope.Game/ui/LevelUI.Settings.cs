@@ -8,6 +8,9 @@ public sealed partial class LevelUI
     /// <summary>Closes the settings panel, as the settings button does.</summary>
     internal UiButton? m_settingCloseBtn;
 
+    /// <summary>The shade around the settings card: a press on it closes the panel.</summary>
+    internal UiButton? m_settingOutsideBtn;
+
     internal UiButton? m_settingInvertBtn;
 
     internal UiImage? m_settingInvertIcon;
@@ -28,6 +31,7 @@ public sealed partial class LevelUI
         ShowSwitch(m_settingFullscreenIcon, Stores.Fullscreen);
         ApplyInvertAim();
         m_settingCloseBtn?.OnClick.AddListener(ToggleSettingPanel);
+        m_settingOutsideBtn?.OnClick.AddListener(ToggleSettingPanel);
         m_settingInvertBtn?.OnClick.AddListener(ToggleInvertAim);
         m_settingFullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
         if (Loop.Services.TryGet<InputRouter>() is { } router)

@@ -96,6 +96,10 @@ public sealed partial class LevelUI : Component
     [NonSerialized]
     internal Sequence? m_scopeBtnSeq;
 
+    /// <summary>True once a result is on its way: the level has ended and only the result screen moves on.</summary>
+    [NonSerialized]
+    private bool m_resultPending;
+
     [NonSerialized]
     private GameStores? _stores;
 

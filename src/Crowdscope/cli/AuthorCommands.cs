@@ -7,7 +7,8 @@ namespace Crowdscope;
 /// <summary>
 /// The authoring subcommands that edit and generate the game's data files:
 /// <c>crowdscope author generate-unique-name FILE [--object PATH] [--seed N]</c> and
-/// <c>crowdscope author build-content [--out DIR] [--seed N]</c>.
+/// <c>crowdscope author build-content [--out DIR] [--seed N]</c> and
+/// <c>crowdscope author combine SCENE --object PATH [--per-source-materials]</c>.
 /// </summary>
 public static class AuthorCommands
 {
@@ -16,6 +17,7 @@ public static class AuthorCommands
         var author = new Command("author", "Authoring tools: edit and generate the game's scene and template files.");
         author.Subcommands.Add(GenerateUniqueName());
         author.Subcommands.Add(BuildContent());
+        author.Subcommands.Add(Combine());
         return author;
     }
 
@@ -82,6 +84,45 @@ public static class AuthorCommands
             catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
             {
                 result.InvocationConfiguration.Error.WriteLine(e.Message);
+                return ExitCodes.Failure;
+            }
+        });
+        return command;
+    }
+
+    private static Command Combine()
+    {
+        var file = new Argument<string>("SCENE") { Description = "Scene file to bake in; the mesh file is written beside it." };
+        var target = new Option<string>("--object")
+        {
+            HelpName = "PATH",
+            Description = "The object that carries the CombineMeshes component (a slash path from the scene's roots).",
+            Required = true,
+        };
+        var perSource = new Option<bool>("--per-source-materials")
+        {
+            Description = "Combine Them2: one part per source, each drawn with its source's material (default: Combine them, one part with the first source's material).",
+        };
+        var command = new Command("combine", "Bake the meshes of a CombineMeshes' source hierarchy into one mesh on its target.")
+        {
+            file, target, perSource,
+        };
+        command.SetAction(result =>
+        {
+            var output = result.InvocationConfiguration.Output;
+            var error = result.InvocationConfiguration.Error;
+            try
+            {
+                var content = new ContentLibrary(GameServices.DefaultContentDirectory, GameServices.ComponentTypes());
+                var done = CombineMeshesCommand.Run(result.GetValue(file)!, result.GetValue(target)!, result.GetValue(perSource), content);
+                output.WriteLine(done.ToString());
+                if (!done.TargetIsIdentity)
+                    error.WriteLine($"warning: {done.TargetPath} is not at the identity transformation; the combined mesh is in world coordinates and shows out of place there.");
+                return ExitCodes.Ok;
+            }
+            catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(e.Message);
                 return ExitCodes.Failure;
             }
         });

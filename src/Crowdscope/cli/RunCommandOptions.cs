@@ -69,6 +69,31 @@ public sealed class RunCommandOptions
         Description = "Also write the log to FILE.",
     };
 
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "A bot plays: it aims, shoots and presses the result buttons with the pointer.",
+    };
+
+    public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
+    {
+        HelpName = "P",
+        Description = "Share (0 to 1) of the bot's shots fired at characters without a target clue (default: 0).",
+        CustomParser = OptionParsers.ParseShare,
+    };
+
+    public Option<int?> Levels { get; } = new("--levels")
+    {
+        HelpName = "N",
+        Description = "Quit after N level results, wins and losses alike, once the last result screen is up.",
+        CustomParser = OptionParsers.ParseCount,
+    };
+
+    public Option<string?> Report { get; } = new("--report")
+    {
+        HelpName = "FILE",
+        Description = "Write a JSON report at the end: every level result and the run's frame times and memory.",
+    };
+
     public Option<string?> Record { get; } = new("--record")
     {
         HelpName = "FILE",
@@ -79,31 +104,6 @@ public sealed class RunCommandOptions
     {
         HelpName = "FILE",
         Description = "Play the input of a --record FILE back at the same frames, with its seed and size; the run ends where the recording does.",
-    };
-
-    public Option<bool> Autoplay { get; } = new("--autoplay")
-    {
-        Description = "A bot plays the levels through the pointer, as a player does.",
-    };
-
-    public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
-    {
-        HelpName = "P",
-        Description = "Share (0 to 1) of the bot's shots fired at characters that are no target (default 0).",
-        CustomParser = OptionParsers.ParseShare,
-    };
-
-    public Option<int?> Levels { get; } = new("--levels")
-    {
-        HelpName = "N",
-        Description = "Quit after N level results (wins and losses).",
-        CustomParser = OptionParsers.ParseCount,
-    };
-
-    public Option<string?> Report { get; } = new("--report")
-    {
-        HelpName = "FILE",
-        Description = "Write a JSON report of the levels played and the frame times at the end.",
     };
 
     public IEnumerable<Option> All =>
@@ -130,12 +130,12 @@ public sealed class RunCommandOptions
         Fullscreen = result.GetValue(Fullscreen),
         Scene = result.GetValue(Scene),
         LogFile = result.GetValue(Log),
-        Record = result.GetValue(Record),
-        Replay = result.GetValue(Replay),
         Autoplay = result.GetValue(Autoplay),
         AutoplayMistakes = result.GetValue(AutoplayMistakes),
         Levels = result.GetValue(Levels),
         Report = result.GetValue(Report),
+        Record = result.GetValue(Record),
+        Replay = result.GetValue(Replay),
     };
 
     private void CheckCombinations(CommandResult command)
@@ -157,12 +157,17 @@ public sealed class RunCommandOptions
             command.AddError("--replay needs a file name.");
         if (record is not null && replay is not null && SamePath(record, replay))
             command.AddError("--record and --replay name the same file; the recording would be overwritten.");
-        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
-            command.AddError("--autoplay-mistakes needs --autoplay.");
-        if (ValueOrNull(command, Report) is { } report && string.IsNullOrWhiteSpace(report))
-            command.AddError("--report needs a file name.");
+        if (replay is not null && ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay cannot be used with --replay: the replay plays the recorded input (a recorded autoplay run included).");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
+        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
+            command.AddError("--autoplay-mistakes needs --autoplay.");
+        var report = ValueOrNull(command, Report);
+        if (report is not null && string.IsNullOrWhiteSpace(report))
+            command.AddError("--report needs a file name.");
+        else if (report is not null && Directory.Exists(report))
+            command.AddError($"--report '{report}' is a directory; it needs a file name.");
     }
 
     /// <summary>The option's value, or the default when its own value was bad (that error is reported already).</summary>

@@ -27,6 +27,17 @@ public sealed record RunOptions
 
     public string? LogFile { get; init; }
 
+    /// <summary>A bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Share (0 to 1) of the bot's shots fired at characters without a target clue.</summary>
+    public double? AutoplayMistakes { get; init; }
+
+    /// <summary>Quit after this many level results (wins and losses alike).</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>JSON file written at the end of the run: the level results and the run's figures.</summary>
+    public string? Report { get; init; }
     /// <summary>Write every input event the run receives to this file.</summary>
     public string? Record { get; init; }
 
@@ -36,21 +47,9 @@ public sealed record RunOptions
     /// <summary>Recording and replaying need frames of the same length: every frame is a fixed step then.</summary>
     public bool FixedFrames => Screenshot is not null || Record is not null || Replay is not null;
 
-    /// <summary>A bot plays through the pointer.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>The share of the bot's shots fired at characters that are no target.</summary>
-    public double? AutoplayMistakes { get; init; }
-
-    /// <summary>Quit after this many level results.</summary>
-    public int? Levels { get; init; }
-
-    /// <summary>Where the report of the levels played is written at the end.</summary>
-    public string? Report { get; init; }
-
     /// <summary>
     /// Makes the first scene from the content and the --scene file (null when none was given);
-    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the level scene of the content.
+    /// subcommands that start a prepared scene set it. Without it the run starts the file, else the plaza level.
     /// </summary>
     public Func<ContentLibrary, ISceneSource?, ISceneSource>? PrepareScene { get; init; }
 

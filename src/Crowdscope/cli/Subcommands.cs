@@ -15,5 +15,6 @@ public static class Subcommands
         author.Subcommands.Add(ShowcaseCommand.Build(run));
         author.Subcommands.Add(InterfaceCommand.Build(run));
         root.Subcommands.Add(author);
+        root.Subcommands.Add(BenchCommands.Build());
     }
 }

@@ -23,8 +23,9 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
         _frame++;
         if (_frame % 60 != 0)
             return;
-        foreach (var (mesh, entry) in _entries.ToArray())
+        foreach (var (mesh, entry) in _entries)
         {
+            // Removing the current entry while enumerating is allowed.
             if (_frame - entry.LastUsed > FramesToKeepUnused)
             {
                 Unload(entry);
@@ -75,14 +76,32 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
         chunk.Normals.CopyTo(m.NormalsAs<float>());
         chunk.TexCoords.CopyTo(m.TexCoordsAs<float>());
         chunk.Indices.CopyTo(m.IndicesAs<ushort>());
+        // Every copy carries vertex colours (white when the mesh has none), so drawing never
+        // depends on a default attribute value.
+        m.AllocColors();
         if (chunk.Colors is not null)
-        {
-            m.AllocColors();
             chunk.Colors.CopyTo(m.ColorsAs<byte>());
-        }
+        else
+            m.ColorsAs<byte>().Fill(255);
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The GPU holds the copy now; the CPU arrays are never read again.
+        FreeCpuArrays(ref m);
         return m;
+    }
+
+    private static unsafe void FreeCpuArrays(ref RlMesh m)
+    {
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.TexCoords);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        Raylib_cs.Raylib.MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
     }
 
     private static void Unload(Entry entry)

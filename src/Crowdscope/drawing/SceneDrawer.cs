@@ -1,12 +1,16 @@
+using System.Numerics;
 using Crowdscope.Engine;
 using Raylib_cs;
 
 namespace Crowdscope;
 
 /// <summary>
-/// The loop's rendering stage in a window. Every live camera, in order, draws its layers into
-/// its render texture or into the frame; then the interface is drawn over the frame. The frame is
-/// an offscreen picture the size of the window, so a screenshot shows exactly what was drawn.
+/// The loop's rendering stage in a window. Each frame it lays out the interface, brings the
+/// merged scenery up to date, builds the frame's passes (every live camera in order, into its
+/// render texture or onto the screen) and plays them, then draws the interface over the screen.
+/// It draws straight onto the window's back buffer, between the runner's begin and end of the
+/// frame, except while the screen shakes: then onto an offscreen frame that the runner lays onto
+/// the window moved by the shake.
 /// </summary>
 public sealed class SceneDrawer : IFrameStage, IDisposable
 {
@@ -14,10 +18,22 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly ScratchTargets _scratch;
-    private readonly CameraPass _cameras;
+    private readonly FrameBuilder _builder;
+    private readonly FramePlayer _player;
+    private readonly StaticScenery _scenery = new();
+    private readonly ShownRegions _regions = new();
     private readonly UiDrawer _interface;
+    private readonly FrameList _list = new();
     private RenderTexture2D _frame;
     private bool _hasFrame;
+
+    /// <summary>
+    /// Set to 1, every camera draws its whole view and nothing is merged: the plain way, against
+    /// which the tests hold the pictures of the cheap one.
+    /// </summary>
+    public const string PlainDrawingVariable = "CROWDSCOPE_PLAIN_DRAWING";
+
+    private readonly bool _plain = Environment.GetEnvironmentVariable(PlainDrawingVariable) == "1";
 
     public SceneDrawer(GameLog log)
     {
@@ -25,48 +41,78 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         _meshes = new GpuMeshCache(log);
         _textures = new GpuTextureCache();
         _scratch = new ScratchTargets();
-        _cameras = new CameraPass(_shaders, _meshes, _textures, _scratch);
+        _builder = new FrameBuilder(_meshes, _textures, _scratch);
+        _player = new FramePlayer(_shaders);
         _interface = new UiDrawer(_shaders, _textures);
     }
 
-    /// <summary>The finished picture of the last frame, the size of the screen.</summary>
+    /// <summary>Draw into the offscreen frame instead of the screen (set before the frame, while the screen shakes).</summary>
+    public bool Offscreen { get; set; }
+
+    /// <summary>True when the last frame was drawn into <see cref="Frame"/> rather than onto the screen.</summary>
+    public bool DrewOffscreen { get; private set; }
+
+    /// <summary>The offscreen picture of the last frame, the size of the screen (only when <see cref="DrewOffscreen"/>).</summary>
     public RenderTexture2D Frame => _frame;
+
+    /// <summary>The last frame's passes and interface, as played.</summary>
+    public FrameList LastFrame => _list;
+
+    public StaticScenery Scenery => _scenery;
 
     public void Run(Scene scene)
     {
         var screen = scene.Loop.Screen;
         _meshes.BeginFrame();
         _textures.BeginFrame();
-        EnsureFrame(screen);
-        ClearFrame();
+        var ui = UiWorld.Of(scene, new ScreenInfo { Width = Math.Max(1, screen.Width), Height = Math.Max(1, screen.Height) });
         var world = RenderWorld.Of(scene);
         world.PrepareFrame(screen);
-        foreach (var camera in world.SortedCameras())
+        if (!_plain)
         {
-            var target = camera.TargetTexture is { } texture ? _textures.Get(texture) : _frame;
-            _cameras.Draw(world, camera, target);
+            _regions.Update(ui);
+            _scenery.Update(world);
         }
 
-        _interface.Draw(scene, _frame);
+        _builder.Build(world, _scenery, _regions, screen, _list);
+        _list.Interface = ui;
+
+        DrewOffscreen = Offscreen;
+        _player.ScreenTarget = Offscreen ? EnsureFrame(_list.ScreenWidth, _list.ScreenHeight) : null;
+        Play(_list);
     }
 
-    private void ClearFrame()
+
+    /// <summary>Plays a built frame: its passes, then its interface over the screen.</summary>
+    public void Play(FrameList list)
     {
-        Raylib.BeginTextureMode(_frame);
+        _player.Play(list);
+        if (list.Interface is { } ui)
+            _interface.Draw(ui, _player.ScreenTarget, list.ScreenWidth, list.ScreenHeight);
+    }
+
+    /// <summary>Lays the offscreen frame onto the window, moved by the shake offset (pixels, y up).</summary>
+    public void PresentOffscreen(Vector2 offset)
+    {
+        var w = _frame.Texture.Width;
+        var h = _frame.Texture.Height;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndTextureMode();
+        Blending.Replace();
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, w, -h), new Rectangle(offset.X, -offset.Y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Blending.Alpha();
     }
 
-    private void EnsureFrame(ScreenInfo screen)
+    private RenderTexture2D EnsureFrame(int w, int h)
     {
-        var w = Math.Max(1, screen.Width);
-        var h = Math.Max(1, screen.Height);
         if (_hasFrame && _frame.Texture.Width == w && _frame.Texture.Height == h)
-            return;
+            return _frame;
         if (_hasFrame)
             Raylib.UnloadRenderTexture(_frame);
         _frame = Raylib.LoadRenderTexture(w, h);
         _hasFrame = true;
+        return _frame;
     }
 
     public void Dispose()

@@ -29,7 +29,7 @@ public static class ShaderSources
 
     /// <summary>
     /// Lit surfaces: one key light (diffuse and a little specular) over a sky/ground ambient, so
-    /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit.
+    /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit; grey turns the camera's whole picture grey.
     /// </summary>
     public const string LitFragment = """
         #version 330
@@ -45,7 +45,14 @@ public static class ShaderSources
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
         uniform int shading;
+        uniform float grey;
         out vec4 finalColor;
+        // The camera's greyscale, applied to the colour as the target would store it.
+        vec3 greyed(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            return mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), grey);
+        }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -55,7 +62,7 @@ public static class ShaderSources
                 base *= texture(texture0, fragTexCoord);
             if (shading == 2)
             {
-                finalColor = base;
+                finalColor = vec4(greyed(base.rgb), base.a);
                 return;
             }
             vec3 n = normalize(fragNormal);
@@ -64,7 +71,7 @@ public static class ShaderSources
             float diffuse = max(dot(n, l), 0.0);
             float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 : 0.0;
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + lightColor * specular, base.a);
+            finalColor = vec4(greyed(base.rgb * (ambient + lightColor * diffuse) + lightColor * specular), base.a);
         }
         """;
 
@@ -78,6 +85,7 @@ public static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec4 edgeColor;
         uniform vec3 viewPosition;
+        uniform float grey;
         out vec4 finalColor;
         void main()
         {
@@ -87,6 +95,8 @@ public static class ShaderSources
             float rim = pow(1.0 - facing, 2.0);
             vec4 body = colDiffuse * fragColor;
             vec3 glow = body.rgb * 0.35 + edgeColor.rgb * rim * 1.6;
+            glow = clamp(glow, 0.0, 1.0);
+            glow = mix(glow, vec3(dot(glow, vec3(0.299, 0.587, 0.114))), grey);
             finalColor = vec4(glow, clamp(0.25 + rim, 0.0, 1.0) * body.a);
         }
         """;

@@ -21,14 +21,15 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
     private IReadOnlyList<MaskClip>? _currentClip;
     private int _targetHeight;
 
-    public void Draw(Scene scene, RenderTexture2D frame)
+    /// <summary>Draws the laid-out interface into the target, or onto the screen when there is none.</summary>
+    public void Draw(UiWorld ui, RenderTexture2D? target, int width, int height)
     {
-        var ui = UiWorld.Of(scene, new ScreenInfo { Width = frame.Texture.Width, Height = frame.Texture.Height });
         if (ui.Items.Count == 0)
             return;
-        _targetHeight = frame.Texture.Height;
+        _targetHeight = height;
         _currentClip = null;
-        Raylib.BeginTextureMode(frame);
+        if (target is { } frame)
+            Raylib.BeginTextureMode(frame);
         Blending.Alpha();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(shaders.Interface.Shader);
@@ -54,7 +55,8 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
 
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
+        if (target is not null)
+            Raylib.EndTextureMode();
     }
 
     /// <summary>A rectangle of the interface (origin bottom-left) in raylib's drawing coordinates (origin top-left).</summary>
@@ -174,8 +176,12 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
             // A render texture holds its bottom row first: a negative height flips it upright.
             var target = textures.Get(rt);
             float w = target.Texture.Width, h = target.Texture.Height;
-            var source = new Rectangle(uv.X * w, uv.Y * h, uv.Width * w, -uv.Height * h);
-            Raylib.DrawTexturePro(target.Texture, source, ToTarget(item.Rect), Vector2.Zero, 0f, tint);
+            // Only the part its masks let through is drawn (the scope shows a circle of a full-screen view).
+            var (rect, part) = WithinClip(item, uv);
+            if (rect.Width <= 0f || rect.Height <= 0f)
+                return;
+            var source = new Rectangle(part.X * w, part.Y * h, part.Width * w, -part.Height * h);
+            Raylib.DrawTexturePro(target.Texture, source, ToTarget(rect), Vector2.Zero, 0f, tint);
         }
         else if (raw.Texture is { } picture)
         {
@@ -183,6 +189,20 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
             var full = new Rectangle(0, 0, texture.Width, texture.Height);
             Raylib.DrawTexturePro(texture, SpriteRect(full, uv), ToTarget(item.Rect), Vector2.Zero, 0f, tint);
         }
+    }
+
+    /// <summary>The widget's rectangle cut to the bounds of its masks, and the matching part of its uv rectangle.</summary>
+    private static (RectF Rect, RectF Uv) WithinClip(UiDrawItem item, RectF uv)
+    {
+        var rect = item.Rect;
+        if (item.ClipBounds is not { } clip || rect.Width <= 0f || rect.Height <= 0f)
+            return (rect, uv);
+        var cut = rect.Intersect(clip);
+        var x0 = (cut.XMin - rect.X) / rect.Width;
+        var x1 = (cut.XMax - rect.X) / rect.Width;
+        var y0 = (cut.YMin - rect.Y) / rect.Height;
+        var y1 = (cut.YMax - rect.Y) / rect.Height;
+        return (cut, new RectF(uv.X + x0 * uv.Width, uv.Y + y0 * uv.Height, (x1 - x0) * uv.Width, (y1 - y0) * uv.Height));
     }
 
     private void DrawText(UiDrawItem item, UiText text)

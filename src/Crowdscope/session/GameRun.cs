@@ -69,7 +69,7 @@ public static class GameRun
         using var stop = new StopSignal();
         try
         {
-            return options.Headless ? HeadlessRunner.Run(session, stop) : WindowRunner.Run(session, stop, error);
+            return options.Headless ? HeadlessRunner.Run(session, stop, error) : WindowRunner.Run(session, stop, error);
         }
         catch (Exception e)
         {

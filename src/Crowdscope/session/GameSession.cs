@@ -62,6 +62,8 @@ public sealed class GameSession
         try
         {
             var file = Options.Scene is null ? null : SceneFile.Load(Options.Scene, Content.Context);
+            if (Options.Scene is not null)
+                Loop.Services.Get<MeshLibrary>().AddRoot(Path.GetDirectoryName(Path.GetFullPath(Options.Scene))!);
             FirstScene = Options.PrepareScene is { } prepare ? prepare(Content, file) : file ?? Content.LoadScene(ContentBuilder.LevelScene);
             return true;
         }
@@ -73,6 +75,16 @@ public sealed class GameSession
     }
 
     public void LoadFirstScene() => Loop.LoadScene(FirstScene);
+
+    /// <summary>Writes the report of the run, if asked; the exit code of the run's end.</summary>
+    public int Finish(SessionDriver driver, TextWriter error)
+    {
+        if (driver.TryFinish(out var why))
+            return ExitCodes.Ok;
+        Log.Error(why);
+        error.WriteLine($"crowdscope: {why}");
+        return ExitCodes.Failure;
+    }
 
     private bool _firstFrameNoted;
 

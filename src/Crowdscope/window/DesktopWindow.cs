@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Crowdscope;
 
-/// <summary>The native window: resizable, vsync, borderless fullscreen on F11; shows the finished frame.</summary>
+/// <summary>The native window: resizable, vsync, borderless fullscreen on F11.</summary>
 public sealed class DesktopWindow : IDisposable
 {
     private readonly GameLog _log;
@@ -24,12 +24,13 @@ public sealed class DesktopWindow : IDisposable
     public ScreenSize Size => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
     /// <summary>Opens the window; null with the reason when there is no display to open it on.</summary>
-    public static DesktopWindow? Open(ScreenSize size, bool fullscreen, GameLog log, out string reason)
+    public static DesktopWindow? Open(ScreenSize size, bool fullscreen, GameLog log, out string reason, bool vsync = true)
     {
         if (!DisplayProbe.CanOpenWindow(out reason))
             return null;
         XDisplayGuard.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Benchmarks open it without vsync, to time the frame rather than the display.
+        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, "Crowdscope");
         if (!Raylib.IsWindowReady())
         {
@@ -51,18 +52,6 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
         _log.Info(IsFullscreen ? "fullscreen" : "windowed");
-    }
-
-    /// <summary>Shows the frame, moved by the shake offset (pixels, y up).</summary>
-    public void Present(RenderTexture2D frame, Vector2 offset)
-    {
-        var w = frame.Texture.Width;
-        var h = frame.Texture.Height;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored bottom row first: a negative source height turns them upright.
-        Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h), new Rectangle(offset.X, -offset.Y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
     }
 
     public void Dispose()

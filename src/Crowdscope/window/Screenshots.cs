@@ -43,8 +43,29 @@ public sealed class Screenshots(string dataDir)
         }
     }
 
+    /// <summary>Writes what the drawer drew this frame (call before the frame is shown); false with the reason when it cannot.</summary>
+    public static bool TryWrite(SceneDrawer drawer, string path, out string error) =>
+        drawer.DrewOffscreen ? TryWrite(drawer.Frame, path, out error) : TryWriteScreen(path, out error);
+
+    /// <summary>Writes the window's back buffer as drawn so far this frame.</summary>
+    public static bool TryWriteScreen(string path, out string error)
+    {
+        if (!TryMakeFolder(path, out error))
+            return false;
+        // raylib reads the screen upright and opaque.
+        var image = Raylib.LoadImageFromScreen();
+        return TryExport(image, path, flip: false, out error);
+    }
+
     /// <summary>Writes the frame as an opaque RGB PNG; false with the reason when it cannot.</summary>
     public static bool TryWrite(RenderTexture2D frame, string path, out string error)
+    {
+        if (!TryMakeFolder(path, out error))
+            return false;
+        return TryExport(Raylib.LoadImageFromTexture(frame.Texture), path, flip: true, out error);
+    }
+
+    private static bool TryMakeFolder(string path, out string error)
     {
         error = "";
         try
@@ -59,10 +80,16 @@ public sealed class Screenshots(string dataDir)
             return false;
         }
 
-        var image = Raylib.LoadImageFromTexture(frame.Texture);
+        return true;
+    }
+
+    private static bool TryExport(Image image, string path, bool flip, out string error)
+    {
+        error = "";
         try
         {
-            Raylib.ImageFlipVertical(ref image);
+            if (flip)
+                Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             if (!Raylib.ExportImage(image, path))
             {

@@ -34,6 +34,9 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         (KeyboardKey.F12, Key.F12),
     ];
 
+    /// <summary>False while a bot plays: the mouse and its buttons are left out, the keys still count.</summary>
+    public bool TakesPointer { get; init; } = true;
+
     private Vector2? _lastPosition;
     private bool _leftHeld;
     private bool _rightHeld;
@@ -45,6 +48,12 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         var position = new Vector2(raw.X, screenHeight - raw.Y);
         var focused = Raylib.IsWindowFocused();
         var changes = MouseButtonHook.IsInstalled ? MouseButtonHook.TakeChanges() : ChangesFromFrameState();
+        if (!TakesPointer)
+        {
+            FeedKeys();
+            return;
+        }
+
         if (_focused == true && !focused)
         {
             // The window library lets go of the buttons itself on focus loss; those are not clicks.

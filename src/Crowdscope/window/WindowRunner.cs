@@ -5,8 +5,8 @@ namespace Crowdscope;
 
 /// <summary>
 /// Runs the game in a window: each frame it follows the window's size, feeds the input, steps
-/// the loop (which draws through the scene drawer), saves the screenshots that are due and shows
-/// the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
+/// the loop (which draws through the scene drawer straight onto the window), saves the screenshots
+/// that are due and shows the frame. Game time follows the real frame time (at most 1/20 s a frame), or 1/60 s a frame
 /// when --screenshot is given so that the picture is reproducible.
 /// </summary>
 public static class WindowRunner
@@ -49,9 +49,11 @@ public static class WindowRunner
         var loop = session.Loop;
         loop.Renderer = drawer;
         var keys = new WindowKeys();
-        var input = new WindowInput(session.Input, keys);
+        // The bot's touches play; the mouse would only get in their way.
+        var input = new WindowInput(session.Input, keys) { TakesPointer = !options.Autoplay };
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
+        session.Haptics.Popped += () => GamepadRumble.Pop(log);
         var screenshots = new Screenshots(session.DataDir);
         var clock = new FrameClock(fixedStep: options.FixedFrames);
         var replaying = session.Replayer is not null;
@@ -59,12 +61,16 @@ public static class WindowRunner
         log.Info($"window {window.Size}, {(clock.IsFixed ? "fixed 1/60 s steps" : "real-time steps")}" +
                  (options.Seconds is { } s ? $", for {s} s of game time" : ""));
 
+        var heap = new NativeHeap();
+        loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
         var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
         fullscreen.Start();
-        var play = new PlaySupport(session);
+        var driver = new SessionDriver(session);
+        driver.Attach();
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested && !play.Done)
+        while (!stop.Requested && !window.CloseRequested && !driver.LevelsDone)
         {
+            driver.BeginFrame();
             keys.Read();
             // A replay plays the recorded screen sizes and input; the window only shows it.
             if (!replaying)
@@ -79,7 +85,11 @@ public static class WindowRunner
             }
 
             var deltaTime = clock.Next(Raylib.GetFrameTime());
-            play.Frame(() => loop.Step(deltaTime));
+            // The picture is drawn straight onto the window, unless the screen shakes.
+            var shakeOffset = shake.Advance(deltaTime);
+            drawer.Offscreen = shakeOffset != System.Numerics.Vector2.Zero;
+            Raylib.BeginDrawing();
+            driver.Step(deltaTime);
             player?.Update(session.Audio);
 
             if (keys.ScreenshotPressed)
@@ -87,8 +97,9 @@ public static class WindowRunner
             if (!screenshotDone && loop.Time.GameTime >= options.EffectiveScreenshotAt - 1e-9)
             {
                 screenshotDone = true;
-                if (!Screenshots.TryWrite(drawer.Frame, options.Screenshot!, out var why))
+                if (!Screenshots.TryWrite(drawer, options.Screenshot!, out var why))
                 {
+                    Raylib.EndDrawing();
                     log.Error($"screenshot failed: {why}");
                     error.WriteLine($"crowdscope: screenshot failed: {why}");
                     return ExitCodes.Failure;
@@ -97,14 +108,18 @@ public static class WindowRunner
                 log.Info($"screenshot at {loop.Time.GameTime:0.###} s: {options.Screenshot}");
             }
 
-            window.Present(drawer.Frame, shake.Advance(deltaTime));
+            if (drawer.DrewOffscreen)
+                drawer.PresentOffscreen(shakeOffset);
+            Raylib.EndDrawing();
+            driver.EndFrame();
             session.NoteFrameDone();
+            heap.AfterFrame(loop.Time.FrameCount);
             if (session.TimeIsUp)
                 break;
         }
 
         session.LogEnd();
-        return play.Finish(error);
+        return session.Finish(driver, error);
     }
 
     private static void FollowWindowSize(DesktopWindow window, Engine.ScreenInfo screen)
@@ -118,7 +133,7 @@ public static class WindowRunner
     {
         var path = screenshots.NextFreePath();
         screenshots.DiscardRaylibCopy();
-        if (Screenshots.TryWrite(drawer.Frame, path, out var why))
+        if (Screenshots.TryWrite(drawer, path, out var why))
             log.Info($"screenshot: {path}");
         else
             log.Warning($"screenshot failed: {why}");

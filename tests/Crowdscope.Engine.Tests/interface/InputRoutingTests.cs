@@ -291,6 +291,30 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void A_widget_marked_tap_through_takes_the_press_and_the_world_sees_it_too()
+    {
+        var ui = new UiFixture();
+        var area = RecorderOn(ui, "Area", 0, 0, 1280, 720);
+        area.GameObject.AddComponent<UiTapThrough>();
+        var button = RecorderOn(ui, "Button", 0, 0, 200, 200);
+        var taps = new List<Vector2>();
+        ui.Router.WorldTap = (_, p) =>
+        {
+            // The widget's own handlers have run first.
+            Assert.Equal("down", area.Events[^1]);
+            taps.Add(p);
+            return true;
+        };
+
+        ui.Tap(640, 360);
+        ui.Tap(100, 100);
+
+        Assert.Equal(new[] { new Vector2(640, 360) }, taps);
+        Assert.Contains("click", area.Events);
+        Assert.Contains("click", button.Events);
+    }
+
+    [Fact]
     public void A_world_press_sends_no_drags_to_widgets_it_crosses()
     {
         var ui = new UiFixture();

@@ -125,6 +125,32 @@ public sealed class SceneFileEditTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Boy1", "\"m_clampX\": [ -10,30 ]\n      },\n      { \"type\": \"Part\", \"_UniqueName\": \"u_new\" }\n    ],")]
+    [InlineData("Boy1/Cap", "[{ \"type\": \"Part\", \"_UniqueName\": \"u_old_cap\" }, { \"type\": \"Part\", \"_UniqueName\": \"u_new\" }]")]
+    [InlineData("Boy1/Cap[1]/Button", "{ \"name\": \"Button\", \"components\": [\n        { \"type\": \"Part\", \"_UniqueName\": \"u_new\" }\n      ] }, {")]
+    [InlineData("Boy1/Cap[1]/Bare", "{ \"name\": \"Bare\", \"components\": [\n        { \"type\": \"Part\", \"_UniqueName\": \"u_new\" }\n      ] }]")]
+    public void An_added_component_goes_after_the_last_one_in_its_layout(string objectPath, string expected)
+    {
+        var text = Template.Replace(
+            "{ \"type\": \"Part\", \"_UniqueName\": \"u_old_2\" }]",
+            "{ \"type\": \"Part\", \"_UniqueName\": \"u_old_2\" }], \"children\": [{ \"name\": \"Button\", \"components\": [] }, { \"name\": \"Bare\" }]");
+        var path = Write(text);
+        var edit = SceneFileEdit.Open(path);
+
+        edit.AddComponent(objectPath, new JsonObject { ["type"] = "Part", ["_UniqueName"] = "u_new" });
+        edit.Save();
+
+        var written = File.ReadAllText(path);
+        Assert.True(written.Contains(expected), written);
+        // Only one place of the file changed: all before and after it is as it was ("[]" at most is replaced).
+        var prefix = text.Zip(written).TakeWhile(p => p.First == p.Second).Count();
+        var suffix = text.Reverse().Zip(written.Reverse()).TakeWhile(p => p.First == p.Second).Count();
+        Assert.True(prefix + suffix >= text.Length - 2, written);
+        var root = TemplateFile.Load(path, Context).Root;
+        Assert.Contains("u_new", root.GetComponentsInChildren<Part>(includeInactive: true).Select(p => p._UniqueName));
+    }
+
+    [Theory]
     [InlineData("Boy2", "Turret", "no object at 'Boy2'")]
     [InlineData("Boy1/Hat", "Part", "no object at 'Boy1/Hat'")]
     [InlineData("Boy1/Cap", "Part[1]", "has no Part[1] component")]

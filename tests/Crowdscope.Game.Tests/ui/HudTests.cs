@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crowdscope.Engine;
 
 namespace Crowdscope.Game.Tests;
@@ -68,6 +69,19 @@ public class HudTests
         Assert.True(ui.m_settingPanel!.ActiveSelf);
         world.Click(ui.m_settingCloseBtn);
         Assert.False(ui.m_settingPanel.ActiveSelf);
+
+        // A press on the card itself keeps the panel; one on the shade around it closes it.
+        world.Click(ui.m_settingBtn);
+        var queue = world.Loop.Services.Get<InputQueue>();
+        foreach (var at in new[] { new Vector2(640, 300), new Vector2(100, 300) })
+        {
+            queue.PointerDown(0, at);
+            queue.PointerUp(0, at);
+            world.Loop.Step();
+        }
+
+        Assert.False(ui.m_settingPanel.ActiveSelf);
+        Assert.Equal(1, world.Stores.Sound);
     }
 
     [Fact]
@@ -102,6 +116,21 @@ public class HudTests
 
         Assert.True(world.Stores.LoadLastScene);
         Assert.Equal(2, world.Loads);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_result_is_on_its_way_the_reload_and_scopes_buttons_do_nothing(bool isWin)
+    {
+        using var world = new InterfaceWorld();
+        world.UI.ShowResult(isWin);
+        world.Click(world.UI.m_reloadBtn);
+        world.Click(world.UI.m_scopesBtn);
+
+        Assert.False(world.Stores.LoadLastScene);
+        Assert.Equal(1, world.Loads);
+        Assert.False(world.UI.m_scopesPanel!.ActiveSelf);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ internal sealed class InterfaceWorld : IDisposable
 {
     private readonly TempDataDirectory _dir = new();
 
-    public InterfaceWorld(Action<GameStores>? stored = null, int width = 1280, int height = 720)
+    public InterfaceWorld(Action<GameStores>? stored = null, int width = 1280, int height = 720, ISceneSource? scene = null)
     {
         Loop = new GameLoop(new LoopOptions { Seed = 5, FixedStep = 1f / 60f, ScreenWidth = width, ScreenHeight = height });
         Prefs = new PreferenceStore(_dir.Path, Loop.Log);
@@ -22,10 +22,10 @@ internal sealed class InterfaceWorld : IDisposable
         Loop.Services.Register(Stores);
         Router = InputRouter.Install(Loop);
         stored?.Invoke(Stores);
-        Loop.LoadScene(new DelegateSceneSource("level", scene =>
+        Loop.LoadScene(scene ?? new DelegateSceneSource("level", s =>
         {
             Entry = LevelInterfaceBuilder.TargetEntry();
-            scene.Add(LevelInterfaceBuilder.Build(Entry));
+            s.Add(LevelInterfaceBuilder.Build(Entry));
             Loads++;
         }));
         Loop.Step();

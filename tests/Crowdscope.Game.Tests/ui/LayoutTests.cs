@@ -13,15 +13,6 @@ namespace Crowdscope.Game.Tests;
 /// </summary>
 public class LayoutTests
 {
-    /// <summary>The rifle's controls in interface units of a 720-high window: border strips, shoot control, sensitivity button.</summary>
-    private static IEnumerable<RectF> RifleControls(float width) =>
-    [
-        new RectF(0, 144, 110, 432),
-        new RectF(width - 110, 144, 110, 432),
-        new RectF(width - 225, 75, 150, 150),
-        new RectF(width - 156, 556, 132, 60),
-    ];
-
     public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 }, { 960, 540 } };
 
     [Theory]
@@ -113,13 +104,31 @@ public class LayoutTests
         Assert.True(tooSmall.Count == 0, $"{screen}: " + string.Join("\n", tooSmall));
 
         CheckSiblings(ui.GameObject, screen);
-        var scale = world.Loop.Screen.Height / 720f;
-        var controls = RifleControls(world.Loop.Screen.Width / scale).Select(r => new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale)).ToList();
-        foreach (var element in PlacedSiblings(ui.GameObject).Where(e => !IsScreen(e)))
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void On_the_plaza_the_heads_up_elements_keep_clear_of_the_rifle_controls(int width, int height)
+    {
+        using var world = new InterfaceWorld(width: width, height: height, scene: GameContent.Library.LoadScene(ContentBuilder.LevelScene));
+        FillChecklist(world);
+        var rifle = world.Scene.Find(SniperInterfaceBuilder.RootName)!;
+        var window = new RectF(0, 0, width, height);
+        // Every control of the rifle that takes presses, but the aiming area behind everything.
+        var controls = rifle.GetComponentsInChildren<UiGraphic>(includeInactive: true)
+            .Where(g => g.RaycastTarget && g.GameObject.Transform.Parent == rifle.Transform && g.GameObject.GetComponent<UiRect>() is { } r && Rect(r.GameObject) != window)
+            .Select(g => g.GameObject)
+            .ToList();
+        Assert.True(controls.Count >= 4, string.Join(", ", controls.Select(c => c.Name)));
+        foreach (var element in PlacedSiblings(world.UI.GameObject).Where(e => !IsScreen(e)))
         {
             foreach (var control in controls)
-                Assert.False(InterfaceWorld.Overlap(Rect(element), control), $"{screen}: {element.Path} covers a control of the rifle at {control}");
+                Assert.False(InterfaceWorld.Overlap(Rect(element), Rect(control)), $"{element.Path} {Rect(element)} covers the rifle's {control.Name} {Rect(control)}");
         }
+
+        // The interface is drawn over the rifle's controls, so its buttons take presses first.
+        var settings = world.UI.m_settingBtn!;
+        Assert.Same(settings.GameObject, UiWorld.Of(world.Scene).Raycast(InterfaceWorld.CenterOf(settings))?.GameObject);
     }
 
     /// <summary>Among the elements placed side by side under every object, no two share any area.</summary>

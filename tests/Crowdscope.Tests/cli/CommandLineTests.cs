@@ -19,8 +19,18 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --screenshot-at 5 --seconds 4", "after the end of the run")]
     [InlineData("--scene /no/such/scene.json", "does not exist")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--autoplay --autoplay-mistakes 1.5", "not a share from 0 to 1")]
+    [InlineData("--autoplay --autoplay-mistakes -0.1", "not a share from 0 to 1")]
+    [InlineData("--autoplay --autoplay-mistakes half", "not a share from 0 to 1")]
+    [InlineData("--autoplay-mistakes 0.5", "--autoplay-mistakes needs --autoplay")]
+    [InlineData("--levels 0", "1 or more")]
+    [InlineData("--levels 2.5", "1 or more")]
+    [InlineData("--levels -3", "1 or more")]
+    [InlineData("--report", "--report")]
+    [InlineData("--report /", "is a directory")]
     [InlineData("--data-dir ", "--data-dir needs a directory, not an empty value")]
     [InlineData("--record run.jsonl --replay ./run.jsonl", "name the same file")]
+    [InlineData("--autoplay --replay run.jsonl", "--autoplay cannot be used with --replay")]
     public void A_bad_option_or_value_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var ran = false;
@@ -85,6 +95,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_autoplay_options_reach_the_run()
+    {
+        RunOptions? got = null;
+        var args = new[] { "--headless", "--autoplay", "--autoplay-mistakes", "0.25", "--levels", "7", "--report", "r.json" };
+        Assert.Equal(0, CrowdscopeCommand.Run(args, o => { got = o; return 0; }, new StringWriter(), new StringWriter()));
+        Assert.Equal(new RunOptions { Headless = true, Autoplay = true, AutoplayMistakes = 0.25, Levels = 7, Report = "r.json" }, got);
+    }
+
+    [Fact]
     public void Nothing_given_means_a_window_with_the_level_and_a_fresh_seed()
     {
         RunOptions? got = null;
@@ -107,7 +126,7 @@ public sealed class CommandLineTests
         var output = new StringWriter();
         var code = CrowdscopeCommand.Run(["--help"], _ => 1, output, new StringWriter());
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--scene", "--log" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--scene", "--log", "--autoplay", "--autoplay-mistakes", "--levels", "--report" })
             Assert.Contains(option, output.ToString());
     }
 

@@ -134,4 +134,17 @@ public sealed class GameRunTests
         Assert.Contains("ended after 0.5 s of game time (30 frames)", output.ToString());
         Assert.Equal(output.ToString().Trim(), File.ReadAllText(dir.File("logs/run.log")).Trim());
     }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run_with_the_reason_and_leaves_no_file()
+    {
+        using var dir = new TempDirectory();
+        var blocker = dir.File("file");
+        File.WriteAllText(blocker, "");
+        var error = new StringWriter();
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, DataDir = dir.File("data"), Report = Path.Combine(blocker, "r.json") }, new StringWriter(), error);
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("Cannot write the report", error.ToString());
+        Assert.Equal("", File.ReadAllText(blocker));
+    }
 }

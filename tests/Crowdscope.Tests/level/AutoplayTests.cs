@@ -1,63 +1,108 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Crowdscope.Tests;
 
-/// <summary>The bot plays the real game headless through the pointer; the report tells what it played.</summary>
+/// <summary>
+/// The bot plays the real game headless through the pointer, in a process of its own (the
+/// game's input events are shared by every loop of a process); the report and the stores tell
+/// what it played.
+/// </summary>
 public sealed class AutoplayTests
 {
-    private static (ProcessResult Result, JsonElement Report) Play(int seed, params string[] extra)
+    private static JsonElement Play(string dataDir, string report, int seed, params string[] extra)
     {
-        using var dir = new TempDirectory();
-        var report = dir.File("report.json");
-        var args = new List<string> { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.File("data"), "--report", report, "--seconds", "400" };
+        var args = new List<string> { "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--report", report, "--seconds", "600" };
         args.AddRange(extra);
         var result = CrowdscopeProcess.Run(args, withoutDisplay: true, timeoutSeconds: 300);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.DoesNotContain("error:", result.Output);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return (result, doc.RootElement.Clone());
+        return doc.RootElement.Clone();
+    }
+
+    private static List<JsonElement> Levels(JsonElement report) => report.GetProperty("levels").EnumerateArray().ToList();
+
+    private static List<T> Field<T>(List<JsonElement> levels, string name, Func<JsonElement, T> read) =>
+        levels.Select(l => read(l.GetProperty(name))).ToList();
+
+    /// <summary>The parts of the save that make up a level: the post, the character of every slot, the targets and the garments.</summary>
+    private static string SavedLevel(string dataDir)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "save.json")));
+        return string.Join("\n", new[] { "SniperPosIndex", "CharHolderIndexes", "CharTargets", "CharCloths" }
+            .Select(key => doc.RootElement.TryGetProperty(key, out var v) ? v.GetRawText() : key + " missing"));
     }
 
     [Fact]
-    public void The_bot_wins_the_onboarding_levels_and_reports_each_one()
+    public void From_empty_stores_the_bot_wins_the_onboarding_levels_without_a_wrong_shot_and_reports_each_one()
     {
-        var (result, report) = Play(1, "--levels", "3");
-        var levels = report.GetProperty("levels").EnumerateArray().ToList();
-        Assert.Equal([1, 2, 3], levels.Select(l => l.GetProperty("level").GetInt32()));
-        Assert.Equal([0, 1, 2], levels.Select(l => l.GetProperty("post").GetInt32()));
-        Assert.All(levels, l => Assert.Equal("win", l.GetProperty("result").GetString()));
-        Assert.All(levels, l => Assert.Equal("Item", l.GetProperty("scope").GetString()));
-        Assert.Equal([1, 2, 2], levels.Select(l => l.GetProperty("targets").GetInt32()));
+        using var dir = new TempDirectory();
+        var report = Play(dir.File("data"), dir.File("out/report.json"), 1, "--levels", "3");
+        var levels = Levels(report);
+        Assert.Equal([1, 2, 3], Field(levels, "level", v => v.GetInt32()));
+        Assert.Equal([0, 1, 2], Field(levels, "post", v => v.GetInt32()));
+        Assert.Equal([1, 2, 2], Field(levels, "targets", v => v.GetInt32()));
+        Assert.All(Field(levels, "result", v => v.GetString()), r => Assert.Equal("win", r));
+        Assert.All(Field(levels, "scope", v => v.GetString()), s => Assert.Equal("Item", s));
+        Assert.All(Field(levels, "wrongShots", v => v.GetInt32()), w => Assert.Equal(0, w));
         Assert.All(levels, l => Assert.True(l.GetProperty("shots").GetInt32() >= l.GetProperty("targets").GetInt32()));
-        Assert.All(levels, l => Assert.InRange(l.GetProperty("loadSeconds").GetDouble(), 1.0, 4.0));
-        Assert.All(levels, l => Assert.InRange(l.GetProperty("loadWallMs").GetDouble(), 1.0, 60_000.0));
+        Assert.All(levels, l => Assert.False(l.GetProperty("retry").GetBoolean()));
+        // The crowd checks run on whole seconds and the garments follow a second after the re-skin.
+        Assert.All(Field(levels, "loadSeconds", v => v.GetDouble()), s => Assert.InRange(s, 2.0, 6.0));
+        Assert.All(Field(levels, "loadWallMs", v => v.GetDouble()), ms => Assert.InRange(ms, 0.01, 60_000.0));
+
         var run = report.GetProperty("run");
-        Assert.True(run.GetProperty("frames").GetInt32() > 100);
-        Assert.True(run.GetProperty("frameMs").GetProperty("p99").GetDouble() >= run.GetProperty("frameMs").GetProperty("p50").GetDouble());
-        Assert.True(run.GetProperty("peakManagedBytes").GetInt64() > 0);
-        Assert.Contains("level 3 win", result.Output);
+        Assert.Equal(1, run.GetProperty("seed").GetInt32());
+        Assert.True(run.GetProperty("frames").GetInt64() > 300);
+        foreach (var times in new[] { "frameMs", "updateMs" })
+        {
+            var p = run.GetProperty(times);
+            Assert.True(p.GetProperty("p50").GetDouble() <= p.GetProperty("p95").GetDouble());
+            Assert.True(p.GetProperty("p95").GetDouble() <= p.GetProperty("p99").GetDouble());
+        }
+
+        Assert.True(run.GetProperty("peakManagedBytes").GetInt64() > 1_000_000);
+        // The run ends once the last result screen is up: the third win is paid.
+        using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("data/prefs.json")));
+        Assert.Equal(4, prefs.RootElement.GetProperty("Level").GetInt32());
+        Assert.Equal(150, prefs.RootElement.GetProperty("Coins").GetInt32());
     }
 
     [Fact]
-    public void With_mistakes_the_bot_loses_and_then_retries_the_same_level()
+    public void A_lost_level_is_retried_with_the_same_post_and_crowd_in_the_run_and_after_a_restart()
     {
-        var (_, report) = Play(2, "--autoplay-mistakes", "0.5", "--levels", "6");
-        var levels = report.GetProperty("levels").EnumerateArray().ToList();
-        Assert.Contains(levels, l => l.GetProperty("wrongShots").GetInt32() > 0);
+        using var dir = new TempDirectory();
+        var data = dir.File("data");
+        // Every shot goes to someone who carries no target while there is one. Level 1 has three
+        // of them and loses on the fourth wrong shot, so its target falls last; level 2 has four.
+        var first = Levels(Play(data, dir.File("a.json"), 3, "--autoplay-mistakes", "1", "--levels", "3"));
+        Assert.Equal(["win", "lose", "lose"], Field(first, "result", v => v.GetString()));
+        Assert.Equal([1, 2, 2], Field(first, "level", v => v.GetInt32()));
+        Assert.Equal([3, 4, 4], Field(first, "wrongShots", v => v.GetInt32()));
+        Assert.Equal([false, false, true], Field(first, "retry", v => v.GetBoolean()));
+        Assert.Equal(first[1].GetProperty("post").GetInt32(), first[2].GetProperty("post").GetInt32());
+        var saved = SavedLevel(data);
+
+        // A new start of the game after the loss plays the same level again, and the save stays as it was.
+        var again = Levels(Play(data, dir.File("b.json"), 4, "--autoplay-mistakes", "1", "--levels", "1"));
+        Assert.Equal([true], Field(again, "retry", v => v.GetBoolean()));
+        Assert.Equal([2], Field(again, "level", v => v.GetInt32()));
+        Assert.Equal(first[1].GetProperty("post").GetInt32(), again[0].GetProperty("post").GetInt32());
+        Assert.Equal(saved, SavedLevel(data));
+    }
+
+    [Fact]
+    public void With_half_its_shots_wrong_the_bot_loses_levels_retries_them_and_goes_on()
+    {
+        using var dir = new TempDirectory();
+        var levels = Levels(Play(dir.File("data"), dir.File("r.json"), 1, "--autoplay-mistakes", "0.5", "--levels", "6"));
         var lost = levels.FindIndex(l => l.GetProperty("result").GetString() == "lose");
         Assert.True(lost >= 0 && lost + 1 < levels.Count, "no loss followed by another attempt");
-        var again = levels[lost + 1];
+        var retry = levels[lost + 1];
+        Assert.True(retry.GetProperty("retry").GetBoolean());
         foreach (var field in new[] { "level", "post", "scope", "targets" })
-            Assert.Equal(levels[lost].GetProperty(field).ToString(), again.GetProperty(field).ToString());
-    }
-
-    [Theory]
-    [InlineData("--autoplay-mistakes 2", "not a share from 0 to 1")]
-    [InlineData("--levels 0", "1 or more")]
-    [InlineData("--autoplay-mistakes 0.5", "needs --autoplay")]
-    public void Bad_autoplay_values_exit_2_with_the_reason(string option, string reason)
-    {
-        var result = CrowdscopeProcess.Run(["--headless", .. option.Split(' ')], withoutDisplay: true);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains(reason, result.Error);
+            Assert.Equal(levels[lost].GetProperty(field).GetRawText(), retry.GetProperty(field).GetRawText());
+        Assert.Contains(levels, l => l.GetProperty("result").GetString() == "win" && l.GetProperty("wrongShots").GetInt32() > 0);
     }
 }

@@ -49,5 +49,51 @@ public sealed class PlazaSessionTests : IDisposable
         Assert.Contains(session.Audio.ActiveVoices, v => v.Clip.Name == "gunshot");
     }
 
+    [Fact]
+    public void The_right_mouse_button_holds_to_zoom_and_releases_to_shoot()
+    {
+        var session = Start();
+        var loop = session.Loop;
+        Assert.True(loop.RunUntil(() => Level(session).IsPlaying, 600));
+        var camera = RenderWorld.Of(loop.ActiveScene).MainCamera!;
+        var wide = camera.FieldOfView;
+        session.Input.KeyDown(Key.MouseRight);
+        loop.Run(30);
+        Assert.True(camera.FieldOfView < wide / 2, $"no zoom: {camera.FieldOfView}");
+        Assert.Equal(0, session.Haptics.PopCount);
+        session.Input.KeyUp(Key.MouseRight);
+        loop.Run(1);
+        Assert.Equal(1, session.Haptics.PopCount);
+        Assert.Equal(1, Level(session).Shots);
+    }
+
+    [Fact]
+    public void While_the_crowd_loads_the_loading_image_takes_the_presses_meant_for_the_reload_and_scopes_buttons()
+    {
+        var session = Start();
+        var loop = session.Loop;
+        loop.Step();
+        var level = Level(session);
+        Assert.True(level.IsLoading);
+        var stores = loop.Services.Get<GameStores>();
+        foreach (var name in new[] { "ReloadBtn", "ScopesBtn" })
+        {
+            var button = loop.ActiveScene.FindComponents<UiButton>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
+            Assert.NotNull(button);
+            var rect = button.GetComponent<UiRect>()!;
+            var at = rect.ComputeScreenRect().Center;
+            session.Input.PointerDown(0, at);
+            loop.Step();
+            session.Input.PointerUp(0, at);
+            loop.Step();
+        }
+
+        loop.Run(5);
+        Assert.Same(level, Level(session));
+        Assert.False(stores.LoadLastScene);
+        Assert.True(loop.RunUntil(() => level.IsPlaying, 600));
+        Assert.Same(level, Level(session));
+    }
+
     public void Dispose() => _dir.Dispose();
 }

@@ -49,17 +49,17 @@ public sealed class RandomInputTests
     {
         using var dir = new TempDirectory();
         var run = RandomRun.Start(dir.Path, Events(), _output);
-        var before = run.Play.Recorder.Levels.Count;
+        var before = run.Driver.Levels.Entries.Count;
         ReleaseEverything(run.Session);
-        var bot = new AutoplayBot(run.Session, 0);
-        for (var f = 0; f < 60 * 180 && run.Play.Recorder.Levels.Count == before; f++)
+        var bot = new AutoPlayer(run.Session.Loop, run.Session.Input, run.Session.Seed, 0f, SessionDriver.BotPointer);
+        for (var f = 0; f < 60 * 180 && run.Driver.Levels.Entries.Count == before; f++)
         {
-            bot.BeforeFrame();
-            run.Play.Frame(() => run.Session.Loop.Step());
+            run.Driver.Step();
+            bot.AfterFrame();
             run.Watch.AfterFrame();
         }
 
-        Assert.True(run.Play.Recorder.Levels.Count > before, $"the level did not end after the random input; {CameraPose(run.Session)}");
+        Assert.True(run.Driver.Levels.Entries.Count > before, $"the level did not end after the random input; {CameraPose(run.Session)}");
     }
 
     private static int Events() =>
@@ -70,7 +70,7 @@ public sealed class RandomInputTests
             .Select(c => $"{c.GameObject.Name} turned {EulerMath.ToEuler(c.Transform.LocalRotation)} under {c.Transform.Parent?.GameObject.Name}"));
 
     /// <summary>The plaza level played by random input only.</summary>
-    private sealed record RandomRun(GameSession Session, PlaySupport Play, LoadingWatch Watch, List<string> Problems)
+    private sealed record RandomRun(GameSession Session, SessionDriver Driver, LoadingWatch Watch, List<string> Problems)
     {
         public static RandomRun Start(string dataDir, int events, ITestOutputHelper output)
         {
@@ -84,7 +84,8 @@ public sealed class RandomInputTests
             var session = new GameSession(new RunOptions { Headless = true, Seed = 5 }, 5, dataDir, log);
             session.Loop.Renderer = new RenderWorldStage();
             Assert.True(session.TryReadScene(out var sceneError), sceneError);
-            var play = new PlaySupport(session);
+            var driver = new SessionDriver(session);
+            driver.Attach();
             session.LoadFirstScene();
             var random = new Random(5);
             var watch = new LoadingWatch(session.Loop);
@@ -93,16 +94,16 @@ public sealed class RandomInputTests
             while (sent < events)
             {
                 sent += SendRandomFrame(session, random, Math.Min(events - sent, random.Next(0, 41)));
-                play.Frame(() => session.Loop.Step());
+                driver.Step();
                 watch.AfterFrame();
                 frames++;
             }
 
             var level = session.Loop.ActiveScene.FindComponent<LevelManager>();
             output.WriteLine($"{sent} random events over {frames} frames ({frames / 60.0:0} s of game time): {watch.Loads} level load(s), "
-                + $"longest loading {watch.LongestFrames} frames, {play.Recorder.Levels.Count} level result(s), {level?.Shots} shot(s); "
+                + $"longest loading {watch.LongestFrames} frames, {driver.Levels.Entries.Count} level result(s), {level?.Shots} shot(s); "
                 + $"{problems.Count} warning(s) or error(s); {CameraPose(session)}");
-            return new RandomRun(session, play, watch, problems);
+            return new RandomRun(session, driver, watch, problems);
         }
     }
 

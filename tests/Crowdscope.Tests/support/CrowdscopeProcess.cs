@@ -46,9 +46,9 @@ public static class CrowdscopeProcess
     /// Runs the executable to its end. Under Xvfb it gets a virtual X server of its own
     /// (<paramref name="xvfbArgs"/> are extra server options); without a display it gets none.
     /// A <paramref name="wrapper"/> command, when given, is started instead with the executable's
-    /// whole command line after its own arguments.
+    /// whole command line after its own arguments. <paramref name="environment"/> adds variables.
     /// </summary>
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IEnumerable<string>? xvfbArgs = null, IReadOnlyList<string>? wrapper = null)
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, int timeoutSeconds = 120, IEnumerable<string>? xvfbArgs = null, IReadOnlyList<string>? wrapper = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         using var server = underXvfb ? XvfbServer.Start(xvfbArgs) : null;
         var start = new ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : DotnetHost())
@@ -79,6 +79,8 @@ public static class CrowdscopeProcess
 
         // Software GL is what a virtual X server can offer; it is also steady from machine to machine.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -25,3 +25,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "Xvfb is not installed (install xvfb, or set CI=true to make this fail).";
     }
 }
+
+/// <summary>A table of window tests; skipped only off CI on a machine without xvfb-run.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Xvfb.ShouldSkip)
+            Skip = "xvfb-run is not installed (install xvfb and xauth, or set CI=true to make this fail).";
+    }
+}

@@ -13,9 +13,16 @@ public sealed class ShowcaseScreenshots : IDisposable
     public (ProcessResult Result, string Path) Walking(string scope) =>
         Take("--scope", scope, "--post", "1", "--follow", "0", "--screenshot-at", "4", "--seconds", "4");
 
-    public (ProcessResult Result, string Path) Take(params string[] options)
+    /// <summary>Post 4's whole crowd through the scope at 4 s, drawn the cheap way or the plain way (whole views, nothing merged).</summary>
+    public (ProcessResult Result, string Path) Crowd(string scope, bool plain) =>
+        TakeWith(plain ? new Dictionary<string, string> { [SceneDrawer.PlainDrawingVariable] = "1" } : null,
+            "--scope", scope, "--post", "4", "--screenshot-at", "4", "--seconds", "4");
+
+    public (ProcessResult Result, string Path) Take(params string[] options) => TakeWith(null, options);
+
+    private (ProcessResult Result, string Path) TakeWith(Dictionary<string, string>? environment, params string[] options)
     {
-        var key = string.Join(' ', options);
+        var key = string.Join(' ', options) + (environment is null ? "" : " " + string.Join(' ', environment));
         lock (_runs)
         {
             if (_runs.TryGetValue(key, out var run))
@@ -23,7 +30,7 @@ public sealed class ShowcaseScreenshots : IDisposable
             var path = _dir.File($"showcase-{_runs.Count}.png");
             var args = new List<string> { "author", "showcase", "--screenshot", path, "--seed", "7", "--data-dir", _dir.File("data") };
             args.AddRange(options);
-            run = (CrowdscopeProcess.Run(args, underXvfb: true), path);
+            run = (CrowdscopeProcess.Run(args, underXvfb: true, environment: environment), path);
             _runs[key] = run;
             return run;
         }
@@ -65,6 +72,38 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
         var outside = PixelStats.Outside(image, center, radius + 16, PixelStats.IsColoured);
         Assert.True(inside.Count > inside.Total * 0.3, $"the scope has only {inside.Count} of {inside.Total} coloured pixels");
         Assert.True(outside.Count < outside.Total * 0.02, $"{outside.Count} of {outside.Total} pixels outside the scope are coloured");
+    }
+
+    [WindowTheory]
+    [InlineData("Item")]
+    [InlineData("Color")]
+    [InlineData("Alien")]
+    [InlineData("Tattoo")]
+    public void The_cheap_frame_looks_like_the_plain_one_inside_and_outside_the_scope(string scope)
+    {
+        var cheap = Read(shots.Crowd(scope, plain: false));
+        var plain = Read(shots.Crowd(scope, plain: true));
+        var (center, radius) = ShowcaseInterface.ScopeCircle(cheap.Width, cheap.Height);
+
+        foreach (var (name, test) in new (string, Func<byte, byte, byte, bool>)[] { ("coloured", PixelStats.IsColoured), ("x-ray glow", IsXRayGlow), ("bright", (r, g, b) => r + g + b > 600) })
+        {
+            var (cheapIn, total) = PixelStats.Inside(cheap, center, radius - 3, test);
+            var (plainIn, _) = PixelStats.Inside(plain, center, radius - 3, test);
+            var (cheapOut, outside) = PixelStats.Outside(cheap, center, radius + 16, test);
+            var (plainOut, _) = PixelStats.Outside(plain, center, radius + 16, test);
+            Assert.True(Math.Abs(cheapIn - plainIn) <= total / 200 + 20, $"{name} inside the scope: {cheapIn} cheap, {plainIn} plain");
+            Assert.True(Math.Abs(cheapOut - plainOut) <= outside / 200 + 20, $"{name} outside the scope: {cheapOut} cheap, {plainOut} plain");
+        }
+
+        // Pixel for pixel, the two differ only where surfaces meet at equal depth, drawn in another order.
+        var differing = 0;
+        for (var i = 0; i < cheap.Rgb.Length; i += 3)
+        {
+            if (Math.Abs(cheap.Rgb[i] - plain.Rgb[i]) + Math.Abs(cheap.Rgb[i + 1] - plain.Rgb[i + 1]) + Math.Abs(cheap.Rgb[i + 2] - plain.Rgb[i + 2]) > 24)
+                differing++;
+        }
+
+        Assert.True(differing < cheap.Width * cheap.Height / 500, $"{differing} pixels differ");
     }
 
     private static PngImage Read((ProcessResult Result, string Path) shot)

@@ -18,6 +18,7 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     public const int DefaultSeed = 20240611;
     public const string LevelScene = "Plaza";
     public const string PreviewScene = "preview";
+    public const string SuspectsScene = "Suspects";
     public const string GroundHitAddress = "fx/GroundHit";
 
     /// <summary>The types data files of the game are read and written with.</summary>
@@ -60,6 +61,7 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
         files.Add(Template(LevelInterfaceBuilder.EntryAddress, entry, []));
         files.Add(Scene(LevelScene, new PlazaBuilder(random, names, groundHit) { InterfaceEntry = entry }.Build()));
         files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
+        files.Add(Scene(SuspectsScene, new SuspectsBuilder(seed, names, groundHit).Build()));
         return files;
     }
 

@@ -23,6 +23,10 @@ public static class Controllers
             .AddMotion(new ShiverMotion())
             .AddMotion(new FallMotion());
 
+    /// <summary>The sniper's own figure: walks in place whenever its animator runs.</summary>
+    public static AnimatorController SniperCharacter() =>
+        new AnimatorController("Sniper").AddFloat(WalkSpeed, 0.1f).AddMotion(new LocomotionMotion { WalkAt = 0.1f, RunAt = 1f });
+
     /// <summary>The rifle model: the hands work the bolt on Reload.</summary>
     public static AnimatorController Rifle() =>
         new AnimatorController("Rifle").AddTrigger(Reload).AddMotion(new ReloadMotion());

@@ -166,6 +166,11 @@ public static class LevelInterfaceBuilder
     {
         var panel = Screen(menu, "SettingPanel");
         ui.m_settingPanel = panel;
+        // A press on the dim around the card closes the panel; the dim keeps its shade meanwhile.
+        var outside = panel.AddComponent<UiButton>();
+        outside.HoverColor = Color.White;
+        outside.PressedColor = Color.White;
+        ui.m_settingOutsideBtn = outside;
         var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 420f));
         Image(card, Card("panel", 480, 420, PanelFace, PanelRim, 0.08f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
@@ -292,6 +297,9 @@ public static class LevelInterfaceBuilder
         var get = Element(card, "GetBtn", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(0f, 22f));
         ui.m_winGetBtn = Button(get, Card("accent button", 280, 66, new Color32(46, 164, 86), new Color32(170, 240, 180), 0.32f));
         Label(Stretched(get, "Caption"), "Get the new scope!", 25f, Text, TextAlignment.MiddleCenter, bold: true);
+        // Shown with the get button, where the percent stood beside the prize's picture.
+        var note = Element(get, "UnlockedNote", Vector2.Zero, new Vector2(250f, 64f), new Vector2(56f, 112f));
+        Label(note, "Unlocked!", 40f, new Color(0.55f, 0.95f, 0.6f), TextAlignment.MiddleLeft, bold: true);
         get.SetActive(false);
         panel.SetActive(false);
     }

@@ -92,31 +92,29 @@ public sealed class PlazaBuilder
         var levelUi = InterfaceEntry is null ? null : LevelInterfaceBuilder.Build(InterfaceEntry);
         if (levelUi is not null)
             roots.Add(levelUi);
-        var blackAndWhite = BlackAndWhite();
-        roots.Add(blackAndWhite);
         // Last, so that every other component of the scene is created before the level may start.
-        roots.Add(Level(poses, blackAndWhite, rig, levelUi?.GetComponent<LevelUI>()));
+        roots.Add(Level(poses, rig, levelUi?.GetComponent<LevelUI>()));
         return roots;
     }
 
-    /// <summary>The black-and-white view of a Color level: off until the level turns it on.</summary>
-    private static GameObject BlackAndWhite()
+    /// <summary>The black-and-white view of a Color level, under the level flow: off until the level turns it on.</summary>
+    private static GameObject BlackAndWhite(GameObject level)
     {
-        var obj = Kit.Node(null, "BWVolume");
+        var obj = Kit.Node(level, "BWVolume");
         obj.AddComponent<GreyscaleEffect>();
         obj.SetActive(false);
         return obj;
     }
 
     /// <summary>The level flow with its references: the posts, the black-and-white view, its sound source, the rifle and the interface.</summary>
-    private static GameObject Level(SniperPos[] poses, GameObject blackAndWhite, GameObject rig, LevelUI? ui)
+    private static GameObject Level(SniperPos[] poses, GameObject rig, LevelUI? ui)
     {
         var obj = Kit.Node(null, "LevelManager");
         var level = obj.AddComponent<LevelManager>();
         level.m_sniperPoses = poses;
         // From level 4 on: 1 to 4 targets drawn per level, at any post, with every slot of it.
         level.m_maxTargetItems = -1;
-        level.m_BWVol = blackAndWhite;
+        level.m_BWVol = BlackAndWhite(obj);
         level.m_audioSource = obj.AddComponent<AudioSource>();
         level.m_sniper = rig.GetComponent<Sniper>();
         level.m_ui = ui;

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+/// <summary>
+/// The bot's finger: one pointer that presses, drags and releases by queuing events for the next
+/// frame, as a touch on the screen would. It remembers what it holds and where it is.
+/// </summary>
+internal sealed class AutoPointer(InputQueue queue, int pointerId)
+{
+    /// <summary>Longest movement of one queued move, in pixels: a drag arrives as several small moves.</summary>
+    public const float MaxMove = 96f;
+
+    public AutoGrip Grip { get; private set; }
+
+    public Vector2 Position { get; private set; }
+
+    /// <summary>Where the held press began.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>Presses at the point; any press still held is released first.</summary>
+    public void Press(Vector2 at, AutoGrip grip)
+    {
+        if (Grip != AutoGrip.None)
+            Release();
+        Position = at;
+        PressPosition = at;
+        Grip = grip;
+        queue.PointerDown(pointerId, at);
+    }
+
+    /// <summary>Drags by the movement, split into moves no longer than <see cref="MaxMove"/>.</summary>
+    public void Drag(Vector2 movement)
+    {
+        if (Grip == AutoGrip.None || movement == Vector2.Zero)
+            return;
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Max(MathF.Abs(movement.X), MathF.Abs(movement.Y)) / MaxMove));
+        var step = movement / steps;
+        for (var i = 0; i < steps; i++)
+        {
+            Position += step;
+            queue.PointerMove(pointerId, Position);
+        }
+    }
+
+    /// <summary>Lifts the finger where it is, so the release adds no movement.</summary>
+    public void Release()
+    {
+        if (Grip == AutoGrip.None)
+            return;
+        queue.PointerUp(pointerId, Position);
+        Grip = AutoGrip.None;
+    }
+
+    /// <summary>A new scene took every gesture away: nothing is held any more.</summary>
+    public void Forget() => Grip = AutoGrip.None;
+}
+
+/// <summary>What the bot's pointer holds.</summary>
+internal enum AutoGrip
+{
+    None,
+
+    /// <summary>The aiming area: drags turn the aim, the release does nothing while the rifle rests.</summary>
+    AimArea,
+
+    /// <summary>The shoot control: held it zooms, drags correct the aim, the release shoots.</summary>
+    ShootControl,
+
+    /// <summary>A button of the interface, clicked on release.</summary>
+    Button,
+}

@@ -1,0 +1,30 @@
+using Crowdscope.Engine;
+
+namespace Crowdscope.Game;
+
+/// <summary>
+/// A suspect of the killer scenario: a character the player taps on screen. A tap on its collider
+/// raises <see cref="OnClick"/>, shared by every suspect, with the suspect tapped; the rifle turns
+/// its laser gun on it. <see cref="ID"/> tells suspects apart, drawn before the first frame; two
+/// suspects may draw the same one.
+/// </summary>
+public sealed class SusCharacter : Component, IColliderTapHandler
+{
+    /// <summary>Each draw of an ID adds two numbers from 100 to 999.</summary>
+    private const int IdPartMin = 100;
+    private const int IdPartMax = 999;
+
+    public static event Action<SusCharacter>? OnClick;
+
+    /// <summary>200 to 1998, the sum of two draws.</summary>
+    public int ID;
+
+    void IColliderTapHandler.OnTapped() => OnClick?.Invoke(this);
+
+    protected override void Start()
+    {
+        var first = Loop.Random.Range(IdPartMin, IdPartMax + 1);
+        var second = Loop.Random.Range(IdPartMin, IdPartMax + 1);
+        ID = first + second;
+    }
+}

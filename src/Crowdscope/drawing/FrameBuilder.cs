@@ -1,0 +1,248 @@
+using System.Numerics;
+using Crowdscope.Engine;
+using Raylib_cs;
+using Camera = Crowdscope.Engine.Camera;
+using Material = Crowdscope.Engine.Material;
+using Mesh = Crowdscope.Engine.Mesh;
+
+namespace Crowdscope;
+
+/// <summary>
+/// Turns the scene's cameras into the frame's passes. Each camera gets the merged scenery and the
+/// other renderers on its layers whose bounds meet its view; a camera whose texture the interface
+/// shows only in part (the scope) is narrowed to that part, both its view and its pixels. Opaque
+/// surfaces go near to far, blended ones far to near. A greyscale effect is done by the
+/// surfaces' own program, so it costs no extra pass, except for a camera that draws over its
+/// target, which still goes through a scratch image.
+/// </summary>
+public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, ScratchTargets scratch)
+{
+    /// <summary>
+    /// Opaque surfaces by program, then near to far: what lies behind a drawn surface then fails
+    /// the depth test before it is shaded, which is most of the cost of a software rasterizer.
+    /// </summary>
+    private static readonly Comparison<SurfaceDraw> NearToFar = (a, b) =>
+    {
+        // Compared as numbers: an enum's own CompareTo boxes both values, on every comparison.
+        var c = ((byte)a.Program).CompareTo((byte)b.Program);
+        if (c == 0)
+            c = a.SortDepth.CompareTo(b.SortDepth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    private static readonly Comparison<SurfaceDraw> FarToNear = (a, b) => b.SortDepth.CompareTo(a.SortDepth);
+
+    private readonly List<MeshDraw> _draws = new();
+    private readonly List<int> _drawLayers = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<Vector3> _points = new();
+    private readonly List<(Vector3 Left, Vector3 Right)> _corners = new();
+
+    public SceneLight Light { get; set; } = SceneLight.Default;
+
+    public void Build(RenderWorld world, StaticScenery scenery, ShownRegions regions, ScreenInfo screen, FrameList frame)
+    {
+        frame.Clear();
+        frame.ScreenWidth = Math.Max(1, screen.Width);
+        frame.ScreenHeight = Math.Max(1, screen.Height);
+        CollectUnmerged(world, scenery);
+        var screenCleared = false;
+        foreach (var camera in world.SortedCameras())
+        {
+            var toScreen = camera.TargetTexture is null;
+            if (toScreen && !screenCleared)
+            {
+                // The first camera on the screen either clears it itself or finds it cleared black.
+                frame.ClearScreen = camera.ClearMode is CameraClearMode.DepthOnly or CameraClearMode.Nothing;
+                screenCleared = true;
+            }
+
+            AddPass(world, scenery, regions, camera, frame);
+        }
+
+        if (!screenCleared)
+            frame.ClearScreen = true;
+    }
+
+    /// <summary>Every renderer drawn on its own (not merged), collected once for all cameras.</summary>
+    private void CollectUnmerged(RenderWorld world, StaticScenery scenery)
+    {
+        _draws.Clear();
+        _drawLayers.Clear();
+        _lines.Clear();
+        foreach (var renderer in world.Renderers)
+        {
+            if (!renderer.IsVisible)
+                continue;
+            if (renderer is LineRenderer line)
+            {
+                if (line.PositionCount >= 2)
+                    _lines.Add(line);
+                continue;
+            }
+
+            if (scenery.IsMerged(renderer))
+                continue;
+            var before = _draws.Count;
+            renderer.CollectDraws(_draws);
+            var layer = renderer.GameObject.Layer;
+            for (var i = before; i < _draws.Count; i++)
+                _drawLayers.Add(layer);
+        }
+    }
+
+    private void AddPass(RenderWorld world, StaticScenery scenery, ShownRegions regions, Camera camera, FrameList frame)
+    {
+        var toScreen = camera.TargetTexture is null;
+        var target = toScreen ? default : textures.Get(camera.TargetTexture!);
+        var w = toScreen ? frame.ScreenWidth : target.Texture.Width;
+        var h = toScreen ? frame.ScreenHeight : target.Texture.Height;
+        var viewport = RectF.Unit;
+        PixelRect? scissor = null;
+        if (!toScreen && regions.TryGet(camera.TargetTexture!, out var shown) && !shown.Covers(w, h))
+        {
+            if (shown.IsEmpty)
+                return;
+            scissor = shown;
+            viewport = new RectF(shown.X / (float)w, shown.Y / (float)h, shown.Width / (float)w, shown.Height / (float)h);
+        }
+
+        var pass = frame.Add();
+        pass.ToScreen = toScreen;
+        pass.Target = target;
+        pass.Width = w;
+        pass.Height = h;
+        if (scissor is { } s)
+            pass.Scissor = (s.X, s.Y, s.Width, s.Height);
+        var grey = world.GreyscaleFor(camera);
+        SetClear(pass, camera, grey);
+        pass.Projection = GlMatrices.Projection(camera, w / (float)Math.Max(1, h));
+        pass.View = GlMatrices.View(camera);
+        pass.ViewPosition = camera.Transform.Position;
+        pass.Light = Light;
+
+        var frustum = ViewFrustum.Of(camera, w / (float)Math.Max(1, h), viewport);
+        var view = camera.ViewMatrix();
+        var order = 0;
+        foreach (var batch in scenery.Batches)
+        {
+            if (!camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
+                continue;
+            foreach (var (mesh, material) in batch.Parts)
+                AddSurface(pass, mesh, 0, Matrix4x4.Identity, mesh.Bounds.Center, material, view, ref order);
+        }
+
+        for (var i = 0; i < _draws.Count; i++)
+        {
+            var draw = _draws[i];
+            if (!camera.DrawsLayer(_drawLayers[i]) || !frustum.Intersects(draw.Mesh.Bounds, draw.World))
+                continue;
+            AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, Vector3.Transform(draw.Mesh.Bounds.Center, draw.World), draw.Material, view, ref order);
+        }
+
+        pass.Opaque.Sort(NearToFar);
+        pass.Blended.Sort(FarToNear);
+        AddLines(pass, camera);
+    }
+
+    private void SetClear(FramePass pass, Camera camera, float grey)
+    {
+        switch (camera.ClearMode)
+        {
+            case CameraClearMode.Nothing:
+                pass.Grey = grey;
+                break;
+            case CameraClearMode.DepthOnly:
+                // It draws over the target with fresh depth, and only its own image turns grey: it
+                // draws into a cleared scratch image laid onto the target afterwards.
+                pass.Scratch = scratch.Get(pass.Width, pass.Height);
+                pass.CompositeGrey = grey;
+                pass.Clear = PassClear.None;
+                break;
+            default:
+                pass.Grey = grey;
+                var background = Greyed(camera.BackgroundColor, grey);
+                pass.Clear = camera.ClearMode == CameraClearMode.Skybox ? PassClear.Sky : PassClear.Colour;
+                pass.ClearColor = SurfaceShaders.ToRaylib(background);
+                if (pass.Clear == PassClear.Sky)
+                {
+                    var sky = Engine.Color.Lerp(camera.BackgroundColor, Engine.Color.White, 0.45f).WithAlpha(camera.BackgroundColor.A);
+                    pass.SkyTop = SurfaceShaders.ToRaylib(Greyed(sky, grey));
+                    pass.SkyBottom = pass.ClearColor;
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>A colour as the greyscale effect leaves it.</summary>
+    public static Engine.Color Greyed(Engine.Color c, float amount)
+    {
+        if (amount <= 0f)
+            return c;
+        var l = c.Luminance;
+        return new Engine.Color(c.R + (l - c.R) * amount, c.G + (l - c.G) * amount, c.B + (l - c.B) * amount, c.A);
+    }
+
+    private void AddSurface(FramePass pass, Mesh mesh, int subMesh, Matrix4x4 world, Vector3 centre, Material material, Matrix4x4 view, ref int order)
+    {
+        var chunks = meshes.Get(mesh, subMesh);
+        if (chunks.Count == 0)
+            return;
+        var blended = material.Kind is MaterialKind.Transparent or MaterialKind.XRay;
+        var c = material.Color.ToColor32();
+        var draw = new SurfaceDraw
+        {
+            Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRay : SurfaceProgram.Lit,
+            Blend = material.Kind switch
+            {
+                MaterialKind.XRay => SurfaceBlend.Additive,
+                MaterialKind.Transparent => SurfaceBlend.Alpha,
+                _ => SurfaceBlend.Opaque,
+            },
+            Shading = material.Kind switch { MaterialKind.PlainGrey => 1, MaterialKind.Unlit => 2, _ => 0 },
+            Color = new Vector4(c.R, c.G, c.B, c.A) / 255f,
+            EdgeColor = material.EdgeColor.ToVector4(),
+            Texture = material.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault(),
+            World = world,
+            Mirrored = world.GetDeterminant() < 0f,
+            // Blended surfaces sort by their origin, as they always have; opaque ones by the middle of their bounds.
+            SortDepth = Vector3.Transform(blended ? world.Translation : centre, view).Z,
+        };
+        var list = blended ? pass.Blended : pass.Opaque;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            draw.VertexArray = chunks[i].VaoId;
+            draw.IndexCount = chunks[i].TriangleCount * 3;
+            draw.Order = order++;
+            list.Add(draw);
+        }
+    }
+
+    private void AddLines(FramePass pass, Camera camera)
+    {
+        var viewPosition = camera.Transform.Position;
+        foreach (var line in _lines)
+        {
+            if (!RenderWorld.CameraDraws(camera, line))
+                continue;
+            line.GetWorldPositions(_points);
+            if (!LineStrip.Build(_points, line.Width, viewPosition, _corners))
+                continue;
+            var first = pass.LineVertices.Count;
+            for (var i = 0; i + 1 < _corners.Count; i++)
+            {
+                var (a, b) = _corners[i];
+                var (d, e) = _corners[i + 1];
+                pass.LineVertices.Add(a);
+                pass.LineVertices.Add(b);
+                pass.LineVertices.Add(e);
+                pass.LineVertices.Add(a);
+                pass.LineVertices.Add(e);
+                pass.LineVertices.Add(d);
+            }
+
+            pass.Lines.Add(new LineDraw(line.DrawColor.ToColor32(), first, pass.LineVertices.Count - first));
+        }
+    }
+}
