@@ -42,9 +42,7 @@ public sealed class RandomInputTests
         Assert.Empty(Directory.EnumerateFiles(dir.Path, "*.corrupt*"));
     }
 
-    // After the random phase no shot of the bot hits anyone (nor did any of the random ones), so the
-    // level never ends: an open fault, see docs/reliability.md.
-    [Fact(Skip = "open fault: after random input no shot hits anyone and the level never ends")]
+    [Fact]
     public void After_random_input_the_bot_still_brings_the_level_to_its_end()
     {
         using var dir = new TempDirectory();
