@@ -154,8 +154,18 @@ public sealed class JsonFileStore
         if (_loaded)
             return;
         _loaded = true;
-        if (AtomicFile.DeleteLeftoverTemp(Path))
-            _log.Info($"{FileName}: ignored and deleted an unfinished write left by an earlier run.");
+        try
+        {
+            if (AtomicFile.DeleteLeftoverTemp(Path))
+                _log.Info($"{FileName}: ignored and deleted an unfinished write left by an earlier run.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The name cannot even be followed (symbolic links in a circle): it is set aside like any unreadable file.
+            MoveUnreadableFileAside(e.Message);
+            return;
+        }
+
         if (!File.Exists(Path))
             return;
 

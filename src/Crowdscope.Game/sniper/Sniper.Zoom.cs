@@ -192,10 +192,20 @@ public sealed partial class Sniper
             obj.Destroy();
     }
 
-    /// <summary>A 1° kick upwards over 0.1 s, back down over 0.5 s, then the camera rests at its tilt and drags work again.</summary>
+    /// <summary>
+    /// A 1° kick upwards over 0.1 s, back down over 0.5 s, then the camera rests at its tilt and
+    /// drags work again. A shot during the last one's recoil ends that recoil at the rest tilt
+    /// first, so kicks never pile up and the view never wanders from the aim.
+    /// </summary>
     private void StartRecoil(Transform camera)
     {
         m_activeShooting = false;
+        if (camera.KillTweens() > 0)
+        {
+            camera.LocalRotation = EulerMath.FromEuler(CameraRestTilt);
+            FollowMainCamera();
+        }
+
         var kick = EulerMath.ToEuler(camera.Rotation) - new Vector3(RecoilKick, 0f, 0f);
         TurnCamera(camera, kick, RecoilUpSeconds).OnComplete(() =>
         {
