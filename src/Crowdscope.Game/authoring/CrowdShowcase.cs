@@ -202,12 +202,7 @@ public sealed class CrowdShowcase : Component
     {
         if (_main is null || _vision is null)
             return;
-        var follower = _vision.Transform;
-        var leader = _main.Transform;
-        follower.Position = leader.Position;
-        follower.Rotation = leader.Rotation;
-        follower.LocalRotation = leader.LocalRotation;
-        _vision.FieldOfView = _main.FieldOfView;
+        Sniper.Follow(_vision, _main);
     }
 
     private bool BindRig()

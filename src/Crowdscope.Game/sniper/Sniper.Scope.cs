@@ -52,12 +52,16 @@ public sealed partial class Sniper
     {
         if (m_scopeCam is null || m_cam is null)
             return;
-        var follower = m_scopeCam.Transform;
-        var leader = m_cam.Transform;
-        follower.Position = leader.Position;
-        follower.Rotation = leader.Rotation;
-        follower.LocalRotation = leader.LocalRotation;
-        m_scopeCam.FieldOfView = m_cam.FieldOfView;
+        Follow(m_scopeCam, m_cam);
+    }
+
+    /// <summary>One camera takes another's world position, world rotation, local rotation and field of view, in that order.</summary>
+    internal static void Follow(Camera follower, Camera leader)
+    {
+        follower.Transform.Position = leader.Transform.Position;
+        follower.Transform.Rotation = leader.Transform.Rotation;
+        follower.Transform.LocalRotation = leader.Transform.LocalRotation;
+        follower.FieldOfView = leader.FieldOfView;
     }
 
     /// <summary>The scope view's render texture takes the screen's size, and the view goes under the mask where it was on screen.</summary>
