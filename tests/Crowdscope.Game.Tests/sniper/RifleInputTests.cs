@@ -7,6 +7,14 @@ namespace Crowdscope.Game.Tests;
 [Collection(RifleCollection.Name)]
 public class RifleInputTests
 {
+    /// <summary>The rifle with the limits of a post that leaves room to turn both ways.</summary>
+    private static Sniper OnPost(SniperWorld world)
+    {
+        world.Sniper.SetClampX([-10, 40], true);
+        world.Sniper.SetClampY([-60, 60], true);
+        return world.Sniper;
+    }
+
     private static void Gesture(SniperWorld world, Vector2 from, Vector2 to, int moves = 4)
     {
         var queue = world.Router.Queue;
@@ -26,9 +34,7 @@ public class RifleInputTests
     public void A_gesture_on_the_shoot_control_zooms_turns_and_fires_once_and_never_presses_the_aiming_area()
     {
         using var world = new SniperWorld();
-        var sniper = world.Sniper;
-        sniper.SetClampX([-10, 40], true);
-        sniper.SetClampY([-60, 60], true);
+        var sniper = OnPost(world);
         int holds = 0, shots = 0, aimPresses = 0, aimReleases = 0;
         sniper.OnShootBtnHold += () => holds++;
         sniper.OnShootBtnRelease += () => shots++;
@@ -67,9 +73,7 @@ public class RifleInputTests
     public void A_drag_on_the_aiming_area_turns_the_aim_through_the_relay_and_its_release_alone_fires_nothing()
     {
         using var world = new SniperWorld();
-        var sniper = world.Sniper;
-        sniper.SetClampX([-10, 40], true);
-        sniper.SetClampY([-60, 60], true);
+        var sniper = OnPost(world);
         var shots = 0;
         sniper.OnShootBtnRelease += () => shots++;
         var before = world.Aim;
@@ -83,9 +87,7 @@ public class RifleInputTests
     public void A_border_button_held_while_zoomed_turns_the_aim_until_its_gesture_ends_wherever_the_pointer_is_let_go()
     {
         using var world = new SniperWorld();
-        var sniper = world.Sniper;
-        sniper.SetClampX([-10, 40], true);
-        sniper.SetClampY([-60, 60], true);
+        var sniper = OnPost(world);
         sniper.OnHold();
         var border = world.CentreOf("BorderRight");
         world.Router.Queue.PointerDown(1, border);
@@ -114,9 +116,7 @@ public class RifleInputTests
     public void Desktop_keys_press_the_generated_controls_space_zooms_and_fires_and_d_turns_the_zoomed_aim_right()
     {
         using var world = new SniperWorld();
-        var sniper = world.Sniper;
-        sniper.SetClampX([-10, 40], true);
-        sniper.SetClampY([-60, 60], true);
+        var sniper = OnPost(world);
         var shots = 0;
         sniper.OnShootBtnRelease += () => shots++;
         var queue = world.Router.Queue;
