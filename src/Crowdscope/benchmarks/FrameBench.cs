@@ -38,7 +38,9 @@ public sealed record FrameBenchResult(
     int MergedRenderers,
     int MergedMeshes,
     double GameAllocatedKb,
-    double RawAllocatedKb)
+    double RawAllocatedKb,
+    int BatchedBodies,
+    long BodyBuilds)
 {
     public double Ratio => Raw.Median > 0 ? Game.Median / Raw.Median : double.NaN;
 }
@@ -104,7 +106,8 @@ public static class FrameBench
                     return ExitCodes.Failure;
                 output.WriteLine(Format(result));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
+                    $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes; {result.BatchedBodies} bodies batched, {result.BodyBuilds} layouts built; " +
+                    $"allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
             }
 
             output.WriteLine($"peak resident memory {PeakResidentMb():0} MB; managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB");
@@ -176,6 +179,8 @@ public static class FrameBench
         var merged = drawer.Scenery.Batches;
         var mergedRenderers = merged.Sum(b => b.Members.Count);
         var mergedMeshes = merged.Sum(b => b.Parts.Count);
+        var batchedBodies = drawer.Bodies.Count;
+        var bodyBuilds = drawer.Bodies.Builds;
         var walkers = loop.ActiveScene.FindComponent<CrowdShowcase>()?.Characters.Count ?? 0;
         var list = drawer.LastFrame;
         var passDraws = string.Join("+", Enumerable.Range(0, list.Count).Select(i => list[i].DrawCalls));
@@ -188,7 +193,7 @@ public static class FrameBench
         loop.Step(GameSession.FixedStep);
         return new FrameBenchResult(scope, walkers, measured, FrameTimes.Of(game.AsSpan(0, measured)), FrameTimes.Of(raw.AsSpan(0, measured)),
             draws, passDraws, triangles, ui, residentAtStart, residentAtEnd, mergedRenderers, mergedMeshes,
-            gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured));
+            gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured), batchedBodies, bodyBuilds);
     }
 
     /// <summary>Plays a recorded frame once more, with nothing else in the loop; its time in milliseconds.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Crowdscope.Engine;
 using Raylib_cs;
 using Camera = Crowdscope.Engine.Camera;
@@ -13,9 +14,11 @@ namespace Crowdscope;
 /// shows only in part (the scope) is narrowed to that part, both its view and its pixels. Opaque
 /// surfaces go near to far, blended ones far to near. A greyscale effect is done by the
 /// surfaces' own program, so it costs no extra pass, except for a camera that draws over its
-/// target, which still goes through a scratch image.
+/// target, which still goes through a scratch image. A body of parts on bones is culled by its
+/// whole bounds and drawn with one call per material slot (see <see cref="BodyBatchLayout"/>),
+/// its parts' matrices set once a frame for every camera.
 /// </summary>
-public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, ScratchTargets scratch)
+public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, ScratchTargets scratch, BodyBatches bodies)
 {
     /// <summary>
     /// Opaque surfaces by program, then near to far: what lies behind a drawn surface then fails
@@ -37,15 +40,20 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     private readonly List<LineRenderer> _lines = new();
     private readonly List<Vector3> _points = new();
     private readonly List<(Vector3 Left, Vector3 Right)> _corners = new();
+    private readonly List<BodyDraw> _bodies = new();
+    private readonly List<Matrix4x4> _partWorlds = new();
 
     public SceneLight Light { get; set; } = SceneLight.Default;
+
+    /// <summary>Whether bodies are drawn batched (else part by part, each its own draw).</summary>
+    public bool BatchBodies { get; set; } = true;
 
     public void Build(RenderWorld world, StaticScenery scenery, ShownRegions regions, ScreenInfo screen, FrameList frame)
     {
         frame.Clear();
         frame.ScreenWidth = Math.Max(1, screen.Width);
         frame.ScreenHeight = Math.Max(1, screen.Height);
-        CollectUnmerged(world, scenery);
+        CollectUnmerged(world, scenery, frame);
         var screenCleared = false;
         foreach (var camera in world.SortedCameras())
         {
@@ -65,11 +73,13 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     }
 
     /// <summary>Every renderer drawn on its own (not merged), collected once for all cameras.</summary>
-    private void CollectUnmerged(RenderWorld world, StaticScenery scenery)
+    private void CollectUnmerged(RenderWorld world, StaticScenery scenery, FrameList frame)
     {
         _draws.Clear();
         _drawLayers.Clear();
         _lines.Clear();
+        _bodies.Clear();
+        _partWorlds.Clear();
         foreach (var renderer in world.Renderers)
         {
             if (!renderer.IsVisible)
@@ -83,12 +93,62 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
 
             if (scenery.IsMerged(renderer))
                 continue;
+            if (BatchBodies && renderer is SkinnedMeshRenderer body)
+            {
+                CollectBody(body, frame);
+                continue;
+            }
+
             var before = _draws.Count;
             renderer.CollectDraws(_draws);
             var layer = renderer.GameObject.Layer;
             for (var i = before; i < _draws.Count; i++)
                 _drawLayers.Add(layer);
         }
+    }
+
+    /// <summary>A body's parts placed this frame: its uploaded groups, its bounds and its parts' uniform rows.</summary>
+    private void CollectBody(SkinnedMeshRenderer renderer, FrameList frame)
+    {
+        var parts = renderer.Parts.Count;
+        if (parts == 0)
+            return;
+        var firstWorld = _partWorlds.Count;
+        MeshBounds? bounds = null;
+        for (var i = 0; i < parts; i++)
+        {
+            var partWorld = renderer.PartWorldMatrix(i);
+            _partWorlds.Add(partWorld);
+            if (renderer.PartMesh(i) is { VertexCount: > 0 } mesh)
+            {
+                var b = mesh.Bounds.Transformed(partWorld);
+                bounds = bounds is { } acc ? acc.Encapsulate(b) : b;
+            }
+        }
+
+        if (bounds is not { } box)
+        {
+            _partWorlds.RemoveRange(firstWorld, parts);
+            return;
+        }
+
+        var worlds = CollectionsMarshal.AsSpan(_partWorlds).Slice(firstWorld, parts);
+        var body = bodies.Get(renderer, worlds);
+        if (body.Layout.Groups.Count == 0)
+            return;
+        var firstRows = frame.PartRows.Count;
+        foreach (var group in body.Layout.Groups)
+        {
+            foreach (var part in group.Parts)
+            {
+                for (var r = 0; r < BodyBatchLayout.RowsPerPart; r++)
+                    frame.PartRows.Add(default);
+                var rows = CollectionsMarshal.AsSpan(frame.PartRows)[^BodyBatchLayout.RowsPerPart..];
+                BodyBatchLayout.WriteRows(worlds[part], rows);
+            }
+        }
+
+        _bodies.Add(new BodyDraw(renderer, renderer.GameObject.Layer, box, body, firstWorld, firstRows));
     }
 
     private void AddPass(RenderWorld world, StaticScenery scenery, ShownRegions regions, Camera camera, FrameList frame)
@@ -140,6 +200,12 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, Vector3.Transform(draw.Mesh.Bounds.Center, draw.World), draw.Material, view, ref order);
         }
 
+        foreach (var body in _bodies)
+        {
+            if (camera.DrawsLayer(body.Layer) && frustum.Intersects(body.Bounds))
+                AddBody(pass, body, view, ref order);
+        }
+
         pass.Opaque.Sort(NearToFar);
         pass.Blended.Sort(FarToNear);
         AddLines(pass, camera);
@@ -184,14 +250,57 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         return new Engine.Color(c.R + (l - c.R) * amount, c.G + (l - c.G) * amount, c.B + (l - c.B) * amount, c.A);
     }
 
+    /// <summary>
+    /// A body's groups, one draw per chunk. Surfaces blended by alpha must go far to near one by
+    /// one, so a group whose material is transparent is drawn part by part, as any renderer's.
+    /// Additive x-ray light adds up in any order, so it stays batched.
+    /// </summary>
+    private void AddBody(FramePass pass, in BodyDraw body, Matrix4x4 view, ref int order)
+    {
+        var groups = body.Batch.Layout.Groups;
+        var rows = body.FirstRows;
+        var centre = body.Bounds.Center;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var material = body.Renderer.MaterialForSubMesh(group.Slot);
+            if (material.Kind == MaterialKind.Transparent)
+            {
+                foreach (var (part, subMesh) in group.Pieces)
+                {
+                    var partWorld = _partWorlds[body.FirstWorld + part];
+                    if (body.Renderer.PartMesh(part) is { } mesh)
+                        AddSurface(pass, mesh, subMesh, partWorld, Vector3.Transform(mesh.Bounds.Center, partWorld), material, view, ref order);
+                }
+            }
+            else
+            {
+                var draw = SurfaceFor(material, Matrix4x4.Identity, group.Mirrored, centre, centre, view);
+                draw.Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRayParts : SurfaceProgram.LitParts;
+                draw.PartRowsFirst = rows;
+                draw.PartCount = group.Parts.Length;
+                AddChunks(pass, draw, body.Batch.Chunks(g), ref order);
+            }
+
+            rows += group.Parts.Length * BodyBatchLayout.RowsPerPart;
+        }
+    }
+
     private void AddSurface(FramePass pass, Mesh mesh, int subMesh, Matrix4x4 world, Vector3 centre, Material material, Matrix4x4 view, ref int order)
     {
         var chunks = meshes.Get(mesh, subMesh);
         if (chunks.Count == 0)
             return;
+        var draw = SurfaceFor(material, world, world.GetDeterminant() < 0f, world.Translation, centre, view);
+        AddChunks(pass, draw, chunks, ref order);
+    }
+
+    /// <summary>A surface drawn with a material; blended ones sort by their origin, opaque ones by their middle.</summary>
+    private SurfaceDraw SurfaceFor(Material material, Matrix4x4 world, bool mirrored, Vector3 origin, Vector3 centre, Matrix4x4 view)
+    {
         var blended = material.Kind is MaterialKind.Transparent or MaterialKind.XRay;
         var c = material.Color.ToColor32();
-        var draw = new SurfaceDraw
+        return new SurfaceDraw
         {
             Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRay : SurfaceProgram.Lit,
             Blend = material.Kind switch
@@ -205,11 +314,14 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             EdgeColor = material.EdgeColor.ToVector4(),
             Texture = material.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault(),
             World = world,
-            Mirrored = world.GetDeterminant() < 0f,
-            // Blended surfaces sort by their origin, as they always have; opaque ones by the middle of their bounds.
-            SortDepth = Vector3.Transform(blended ? world.Translation : centre, view).Z,
+            Mirrored = mirrored,
+            SortDepth = Vector3.Transform(blended ? origin : centre, view).Z,
         };
-        var list = blended ? pass.Blended : pass.Opaque;
+    }
+
+    private static void AddChunks(FramePass pass, SurfaceDraw draw, IReadOnlyList<Raylib_cs.Mesh> chunks, ref int order)
+    {
+        var list = draw.Blend == SurfaceBlend.Opaque ? pass.Opaque : pass.Blended;
         for (var i = 0; i < chunks.Count; i++)
         {
             draw.VertexArray = chunks[i].VaoId;
@@ -245,4 +357,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             pass.Lines.Add(new LineDraw(line.DrawColor.ToColor32(), first, pass.LineVertices.Count - first));
         }
     }
+
+    /// <summary>A body collected for this frame: where its part matrices and uniform rows begin.</summary>
+    private readonly record struct BodyDraw(SkinnedMeshRenderer Renderer, int Layer, MeshBounds Bounds, BodyBatches.Body Batch, int FirstWorld, int FirstRows);
 }

@@ -9,6 +9,12 @@ public enum SurfaceProgram : byte
 {
     Lit,
     XRay,
+
+    /// <summary>Lit, each vertex placed by the matrix of the body part it belongs to.</summary>
+    LitParts,
+
+    /// <summary>X-ray, each vertex placed by the matrix of the body part it belongs to.</summary>
+    XRayParts,
 }
 
 /// <summary>How a surface meets what is already in the target.</summary>
@@ -29,7 +35,8 @@ public enum PassClear : byte
 
 /// <summary>
 /// One surface draw as the GPU takes it: an uploaded vertex array, the program and its
-/// per-surface values, and the engine's world matrix (row-vector form).
+/// per-surface values, and the engine's world matrix (row-vector form), or for a batched body the
+/// place of its parts' matrices in <see cref="FrameList.PartRows"/>.
 /// </summary>
 public struct SurfaceDraw
 {
@@ -43,6 +50,12 @@ public struct SurfaceDraw
     public Vector4 Color;
     public Vector4 EdgeColor;
     public Matrix4x4 World;
+
+    /// <summary>First of the parts' uniform rows in <see cref="FrameList.PartRows"/> (a parts program only).</summary>
+    public int PartRowsFirst;
+
+    /// <summary>Parts the vertex tags index, <see cref="BodyBatchLayout.RowsPerPart"/> rows each; 0 for a single-matrix surface.</summary>
+    public int PartCount;
 
     /// <summary>Place in the order surfaces were gathered: ties keep it, so equal states draw the same way every frame.</summary>
     public int Order;
@@ -146,6 +159,9 @@ public sealed class FrameList
     /// <summary>The interface as laid out this frame, drawn over the screen after the passes.</summary>
     public UiWorld? Interface;
 
+    /// <summary>The batched bodies' part matrices this frame, as uniform rows, shared by every pass.</summary>
+    public readonly List<Vector4> PartRows = new();
+
     public FramePass Add()
     {
         if (Count == _passes.Count)
@@ -160,6 +176,7 @@ public sealed class FrameList
         Count = 0;
         ClearScreen = false;
         Interface = null;
+        PartRows.Clear();
     }
 
     public int Triangles

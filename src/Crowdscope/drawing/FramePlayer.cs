@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Crowdscope;
@@ -6,7 +7,8 @@ namespace Crowdscope;
 /// <summary>
 /// Issues a frame's passes to the GPU. Per pass it sets the target, the scissor, the clear, the
 /// matrices and the light once; per surface only what differs from the surface before (program,
-/// texture, colour, shading, culled face) and the three matrices, then draws the vertex array.
+/// texture, colour, shading, culled face) and the three matrices (for a batched body: its parts'
+/// matrices, unless the draw before gave the same), then draws the vertex array.
 /// The game plays each frame's list through it, and the frame bench plays a recorded list through
 /// it again without the engine, so both issue the very same calls.
 /// </summary>
@@ -22,12 +24,18 @@ public sealed class FramePlayer(SurfaceShaders shaders)
 
     private readonly ProgramState _lit = new(shaders.Lit);
     private readonly ProgramState _xray = new(shaders.XRay);
+    private readonly ProgramState _litParts = new(shaders.LitParts);
+    private readonly ProgramState _xrayParts = new(shaders.XRayParts);
 
     /// <summary>Where passes meant for the screen draw instead (the offscreen frame while the screen shakes); null: the screen.</summary>
     public RenderTexture2D? ScreenTarget { get; set; }
 
+    /// <summary>The batched bodies' part rows of the frame being played.</summary>
+    private List<Vector4> _partRows = new();
+
     public void Play(FrameList frame)
     {
+        _partRows = frame.PartRows;
         if (frame.ClearScreen)
         {
             BeginTarget(ScreenTarget);
@@ -117,6 +125,8 @@ public sealed class FramePlayer(SurfaceShaders shaders)
         var viewProjection = pass.Projection * pass.View;
         _lit.BeginPass(pass, viewProjection);
         _xray.BeginPass(pass, viewProjection);
+        _litParts.BeginPass(pass, viewProjection);
+        _xrayParts.BeginPass(pass, viewProjection);
 
         var mirrored = false;
         ProgramState? current = null;
@@ -156,7 +166,13 @@ public sealed class FramePlayer(SurfaceShaders shaders)
 
     private void DrawSurface(in SurfaceDraw draw, ref ProgramState? current, ref bool mirrored)
     {
-        var program = draw.Program == SurfaceProgram.XRay ? _xray : _lit;
+        var program = draw.Program switch
+        {
+            SurfaceProgram.XRay => _xray,
+            SurfaceProgram.LitParts => _litParts,
+            SurfaceProgram.XRayParts => _xrayParts,
+            _ => _lit,
+        };
         if (program != current)
         {
             current = program;
@@ -170,7 +186,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             Rlgl.SetCullFace(mirrored ? CullEngineFront : CullEngineBack);
         }
 
-        program.Draw(draw);
+        program.Draw(draw, _partRows);
     }
 
     private static void EndSurfaces(ref ProgramState? current, ref bool mirrored)
@@ -217,7 +233,11 @@ public sealed class FramePlayer(SurfaceShaders shaders)
         private readonly int _shading = program.Location("shading");
         private readonly int _edge = program.Location("edgeColor");
         private readonly int _sampler = program.Location("texture0");
+        private readonly int _partRowsLocation = program.Location("partRows");
         private Matrix4x4 _viewProjection;
+        private int _lastRowsFirst;
+        private int _lastPartCount;
+        private bool _viewProjectionSet;
         private Vector4 _lastColor;
         private Vector4 _lastEdge;
         private int _lastShading;
@@ -239,6 +259,9 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             _lastEdge = new Vector4(float.NaN);
             _lastShading = -1;
             _lastTexture = uint.MaxValue;
+            _lastRowsFirst = -1;
+            _lastPartCount = 0;
+            _viewProjectionSet = false;
         }
 
         public void Enable()
@@ -248,7 +271,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             _lastTexture = uint.MaxValue;
         }
 
-        public unsafe void Draw(in SurfaceDraw draw)
+        public unsafe void Draw(in SurfaceDraw draw, List<Vector4> partRows)
         {
             if (draw.Color != _lastColor)
             {
@@ -278,12 +301,40 @@ public sealed class FramePlayer(SurfaceShaders shaders)
                 Rlgl.EnableTexture(draw.Texture);
             }
 
+            if (draw.PartCount > 0)
+            {
+                DrawParts(draw, partRows);
+                return;
+            }
+
             // OpenGL takes column-vector matrices: the engine's row-vector world matrix transposed.
             var model = Matrix4x4.Transpose(draw.World);
             Rlgl.SetUniformMatrix(_model, model);
             if (_normal >= 0)
                 Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(draw.World, out var inverse) ? inverse : Matrix4x4.Identity);
             Rlgl.SetUniformMatrix(_mvp, _viewProjection * model);
+            Rlgl.EnableVertexArray(draw.VertexArray);
+            Rlgl.DrawVertexArrayElements(0, draw.IndexCount, null);
+        }
+
+        /// <summary>A batched body: the camera's matrices once a pass, the parts' rows when they differ from the draw before.</summary>
+        private unsafe void DrawParts(in SurfaceDraw draw, List<Vector4> partRows)
+        {
+            if (!_viewProjectionSet)
+            {
+                _viewProjectionSet = true;
+                Rlgl.SetUniformMatrix(_mvp, _viewProjection);
+            }
+
+            if (draw.PartRowsFirst != _lastRowsFirst || draw.PartCount != _lastPartCount)
+            {
+                _lastRowsFirst = draw.PartRowsFirst;
+                _lastPartCount = draw.PartCount;
+                var rows = CollectionsMarshal.AsSpan(partRows).Slice(draw.PartRowsFirst, draw.PartCount * BodyBatchLayout.RowsPerPart);
+                fixed (Vector4* p = rows)
+                    Rlgl.SetUniform(_partRowsLocation, p, (int)ShaderUniformDataType.Vec4, rows.Length);
+            }
+
             Rlgl.EnableVertexArray(draw.VertexArray);
             Rlgl.DrawVertexArrayElements(0, draw.IndexCount, null);
         }

@@ -65,7 +65,8 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
         return new Entry(mesh.Version, subMeshes);
     }
 
-    private static unsafe RlMesh ToGpu(MeshChunk chunk)
+    /// <summary>Uploads a chunk; the GPU keeps the only copy.</summary>
+    internal static unsafe RlMesh ToGpu(MeshChunk chunk)
     {
         var m = new RlMesh(chunk.VertexCount, chunk.TriangleCount);
         m.AllocVertices();
@@ -83,6 +84,17 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
             chunk.Colors.CopyTo(m.ColorsAs<byte>());
         else
             m.ColorsAs<byte>().Fill(255);
+        if (chunk.Tags is not null)
+        {
+            // The tag goes in the second texture coordinate's first component.
+            m.AllocTexCoords2();
+            var tags = m.TexCoords2As<float>();
+            for (var i = 0; i < chunk.Tags.Length; i++)
+            {
+                tags[2 * i] = chunk.Tags[i];
+                tags[2 * i + 1] = 0f;
+            }
+        }
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The GPU holds the copy now; the CPU arrays are never read again.
@@ -97,11 +109,13 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
         Raylib_cs.Raylib.MemFree(m.TexCoords);
         Raylib_cs.Raylib.MemFree(m.Colors);
         Raylib_cs.Raylib.MemFree(m.Indices);
+        Raylib_cs.Raylib.MemFree(m.TexCoords2);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
         m.Indices = null;
+        m.TexCoords2 = null;
     }
 
     private static void Unload(Entry entry)

@@ -17,6 +17,9 @@ public sealed class MeshChunk
     /// <summary>RGBA bytes per vertex; null when the mesh has no vertex colours.</summary>
     public byte[]? Colors { get; init; }
 
+    /// <summary>One number per vertex (the body part it follows); null when the vertices carry none.</summary>
+    public float[]? Tags { get; init; }
+
     public required ushort[] Indices { get; init; }
 
     public int VertexCount => Positions.Length / 3;

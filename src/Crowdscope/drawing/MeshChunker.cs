@@ -6,7 +6,8 @@ namespace Crowdscope;
 /// <summary>
 /// Cuts one sub-mesh (32-bit indices, any size) into chunks the GPU side can draw with 16-bit
 /// indices. Each chunk keeps only the vertices its triangles use. Triangles that point outside
-/// the vertex list are dropped rather than drawn from garbage.
+/// the vertex list are dropped rather than drawn from garbage. A vertex may carry a tag (the body
+/// part it belongs to in a batched body), which goes with it into its chunk.
 /// </summary>
 public static class MeshChunker
 {
@@ -16,14 +17,15 @@ public static class MeshChunker
         IReadOnlyList<Vector2> uv,
         IReadOnlyList<Color32>? colors,
         IReadOnlyList<int> indices,
-        out int droppedTriangles)
+        out int droppedTriangles,
+        IReadOnlyList<float>? tags = null)
     {
         droppedTriangles = 0;
         var chunks = new List<MeshChunk>();
         var vertexNormals = normals.Count == positions.Count ? normals : ComputeNormals(positions, indices);
         var hasUv = uv.Count == positions.Count;
         var hasColors = colors is not null && colors.Count == positions.Count;
-        var builder = new ChunkBuilder(positions, vertexNormals, hasUv ? uv : null, hasColors ? colors : null);
+        var builder = new ChunkBuilder(positions, vertexNormals, hasUv ? uv : null, hasColors ? colors : null, tags?.Count == positions.Count ? tags : null);
         for (var t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
@@ -75,13 +77,15 @@ public static class MeshChunker
         IReadOnlyList<Vector3> positions,
         IReadOnlyList<Vector3> normals,
         IReadOnlyList<Vector2>? uv,
-        IReadOnlyList<Color32>? colors)
+        IReadOnlyList<Color32>? colors,
+        IReadOnlyList<float>? tags)
     {
         private readonly Dictionary<int, ushort> _map = new();
         private readonly List<float> _positions = new();
         private readonly List<float> _normals = new();
         private readonly List<float> _texCoords = new();
         private readonly List<byte> _colors = new();
+        private readonly List<float> _tags = new();
         private readonly List<ushort> _indices = new();
 
         public int TriangleCount => _indices.Count / 3;
@@ -110,6 +114,7 @@ public static class MeshChunker
             Normals = _normals.ToArray(),
             TexCoords = _texCoords.ToArray(),
             Colors = colors is null ? null : _colors.ToArray(),
+            Tags = tags is null ? null : _tags.ToArray(),
             Indices = _indices.ToArray(),
         };
 
@@ -120,6 +125,7 @@ public static class MeshChunker
             _normals.Clear();
             _texCoords.Clear();
             _colors.Clear();
+            _tags.Clear();
             _indices.Clear();
         }
 
@@ -145,6 +151,9 @@ public static class MeshChunker
                 _colors.Add(c.B);
                 _colors.Add(c.A);
             }
+
+            if (tags is not null)
+                _tags.Add(tags[i]);
         }
     }
 }

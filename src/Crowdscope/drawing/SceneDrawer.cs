@@ -16,6 +16,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
 {
     private readonly SurfaceShaders _shaders;
     private readonly GpuMeshCache _meshes;
+    private readonly BodyBatches _bodies;
     private readonly GpuTextureCache _textures;
     private readonly ScratchTargets _scratch;
     private readonly FrameBuilder _builder;
@@ -28,7 +29,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     private bool _hasFrame;
 
     /// <summary>
-    /// Set to 1, every camera draws its whole view and nothing is merged: the plain way, against
+    /// Set to 1, every camera draws its whole view and nothing is merged or batched: the plain way, against
     /// which the tests hold the pictures of the cheap one.
     /// </summary>
     public const string PlainDrawingVariable = "CROWDSCOPE_PLAIN_DRAWING";
@@ -39,9 +40,10 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     {
         _shaders = new SurfaceShaders(log);
         _meshes = new GpuMeshCache(log);
+        _bodies = new BodyBatches(log);
         _textures = new GpuTextureCache();
         _scratch = new ScratchTargets();
-        _builder = new FrameBuilder(_meshes, _textures, _scratch);
+        _builder = new FrameBuilder(_meshes, _textures, _scratch, _bodies) { BatchBodies = !_plain };
         _player = new FramePlayer(_shaders);
         _interface = new UiDrawer(_shaders, _textures);
     }
@@ -60,10 +62,14 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
 
     public StaticScenery Scenery => _scenery;
 
+    /// <summary>The bodies drawn batched, as uploaded.</summary>
+    public BodyBatches Bodies => _bodies;
+
     public void Run(Scene scene)
     {
         var screen = scene.Loop.Screen;
         _meshes.BeginFrame();
+        _bodies.BeginFrame();
         _textures.BeginFrame();
         var ui = UiWorld.Of(scene, new ScreenInfo { Width = Math.Max(1, screen.Width), Height = Math.Max(1, screen.Height) });
         var world = RenderWorld.Of(scene);
@@ -123,6 +129,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         _interface.Dispose();
         _scratch.Dispose();
         _textures.Dispose();
+        _bodies.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
     }

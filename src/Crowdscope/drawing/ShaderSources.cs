@@ -28,6 +28,37 @@ public static class ShaderSources
         """;
 
     /// <summary>
+    /// The same for a batched body: each vertex carries (in its second texture coordinate) the
+    /// body part it belongs to, and is placed by that part's matrices, six rows a part: three of
+    /// the model matrix, three of the normal matrix. mvp is the camera's view and projection.
+    /// </summary>
+    public const string PartsVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform vec4 partRows[192];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            int b = int(vertexTexCoord2.x + 0.5) * 6;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(partRows[b], p), dot(partRows[b + 1], p), dot(partRows[b + 2], p));
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(dot(partRows[b + 3].xyz, vertexNormal), dot(partRows[b + 4].xyz, vertexNormal), dot(partRows[b + 5].xyz, vertexNormal));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Lit surfaces: one key light (diffuse and a little specular) over a sky/ground ambient, so
     /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit; grey turns the camera's whole picture grey.
     /// </summary>

@@ -13,6 +13,8 @@ public sealed class SurfaceShaders : IDisposable
     {
         Lit = ShaderProgram.Load("lit", ShaderSources.SurfaceVertex, ShaderSources.LitFragment, log);
         XRay = ShaderProgram.Load("x-ray", ShaderSources.SurfaceVertex, ShaderSources.XRayFragment, log);
+        LitParts = ShaderProgram.Load("lit body", ShaderSources.PartsVertex, ShaderSources.LitFragment, log);
+        XRayParts = ShaderProgram.Load("x-ray body", ShaderSources.PartsVertex, ShaderSources.XRayFragment, log);
         Greyscale = ShaderProgram.Load("greyscale", null, ShaderSources.GreyscaleFragment, log);
         Interface = ShaderProgram.Load("interface", null, ShaderSources.UiFragment, log);
         _material = Raylib.LoadMaterialDefault();
@@ -21,6 +23,11 @@ public sealed class SurfaceShaders : IDisposable
     public ShaderProgram Lit { get; }
 
     public ShaderProgram XRay { get; }
+
+    /// <summary>The lit and x-ray programs for batched bodies, whose vertices follow their parts' matrices.</summary>
+    public ShaderProgram LitParts { get; }
+
+    public ShaderProgram XRayParts { get; }
 
     public ShaderProgram Greyscale { get; }
 
@@ -61,6 +68,8 @@ public sealed class SurfaceShaders : IDisposable
     {
         Lit.Dispose();
         XRay.Dispose();
+        LitParts.Dispose();
+        XRayParts.Dispose();
         Greyscale.Dispose();
         Interface.Dispose();
         // The material's shader is one of ours (already gone); free only its map array.

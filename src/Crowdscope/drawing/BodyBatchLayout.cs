@@ -1,0 +1,211 @@
+using System.Numerics;
+using Crowdscope.Engine;
+
+namespace Crowdscope;
+
+/// <summary>
+/// How a body of rigid parts (a <see cref="SkinnedMeshRenderer"/>) is drawn in few calls: its
+/// pieces (a part's sub-mesh) are grouped by the material slot they show and by facing (mirrored
+/// parts turn their faces inside out, so they cull the other side), at most
+/// <see cref="MaxParts"/> parts a group. Each group's pieces are merged, in their parts' own
+/// spaces, into chunks whose vertices carry their part's place in the group; the surface program
+/// places every vertex by its part's matrix, given per draw. The layout depends only on which
+/// meshes the parts have, their slots, the number of slots and the parts' facing: poses, offsets
+/// and the slots' materials change every frame without touching it.
+/// </summary>
+public sealed class BodyBatchLayout
+{
+    /// <summary>Parts one draw can place: the matrices travel as uniforms, and this keeps them well within what any GL 3.3 offers.</summary>
+    public const int MaxParts = 32;
+
+    /// <summary>Uniform rows a part takes: three of its model matrix, three of its normal matrix.</summary>
+    public const int RowsPerPart = 6;
+
+    private readonly PartKey[] _key;
+    private readonly int _slotCount;
+    private readonly List<BodyBatchGroup> _groups;
+
+    private BodyBatchLayout(PartKey[] key, int slotCount, List<BodyBatchGroup> groups, int dropped)
+    {
+        _key = key;
+        _slotCount = slotCount;
+        _groups = groups;
+        DroppedTriangles = dropped;
+    }
+
+    /// <summary>The groups, in the order their first pieces come in the renderer's parts.</summary>
+    public List<BodyBatchGroup> Groups => _groups;
+
+    /// <summary>Triangles left out because they point outside their part's vertices.</summary>
+    public int DroppedTriangles { get; }
+
+    /// <summary>Groups the renderer's pieces, given where each part is this frame (row-vector matrices, in part order).</summary>
+    public static BodyBatchLayout Build(SkinnedMeshRenderer renderer, ReadOnlySpan<Matrix4x4> partWorlds)
+    {
+        var parts = renderer.Parts;
+        var key = new PartKey[parts.Count];
+        var open = new Dictionary<(int Slot, bool Mirrored), GroupBuilder>();
+        var finished = new List<GroupBuilder>();
+        var slotCount = renderer.MaterialCount;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var mesh = renderer.PartMesh(i);
+            var mirrored = IsMirrored(partWorlds[i]);
+            var firstSlot = parts[i]?.MaterialSlot ?? 0;
+            key[i] = new PartKey(mesh, mesh?.Version ?? 0, firstSlot, mirrored);
+            if (mesh is null || mesh.VertexCount == 0)
+                continue;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.GetIndices(s).Length == 0)
+                    continue;
+                var groupKey = (ShownSlot(firstSlot + s, slotCount), mirrored);
+                if (!open.TryGetValue(groupKey, out var group) || !group.HasRoomFor(i))
+                {
+                    group = new GroupBuilder(groupKey.Item1, mirrored);
+                    finished.Add(group);
+                    open[groupKey] = group;
+                }
+
+                group.Add(i, mesh, s);
+            }
+        }
+
+        var dropped = 0;
+        var groups = new List<BodyBatchGroup>(finished.Count);
+        foreach (var builder in finished)
+        {
+            var group = builder.Finish(out var d);
+            dropped += d;
+            if (group.Triangles > 0)
+                groups.Add(group);
+        }
+
+        return new BodyBatchLayout(key, slotCount, groups, dropped);
+    }
+
+    /// <summary>True while the renderer still has the parts, meshes, slots and facing this layout was built for.</summary>
+    public bool Matches(SkinnedMeshRenderer renderer, ReadOnlySpan<Matrix4x4> partWorlds)
+    {
+        var parts = renderer.Parts;
+        if (parts.Count != _key.Length || renderer.MaterialCount != _slotCount)
+            return false;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var mesh = renderer.PartMesh(i);
+            var k = _key[i];
+            if (!ReferenceEquals(mesh, k.Mesh) || (mesh?.Version ?? 0) != k.Version
+                || (parts[i]?.MaterialSlot ?? 0) != k.Slot || IsMirrored(partWorlds[i]) != k.Mirrored)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>A matrix that turns faces inside out (negative scale on an odd number of axes).</summary>
+    public static bool IsMirrored(in Matrix4x4 world) => world.GetDeterminant() < 0f;
+
+    /// <summary>The slot a sub-mesh shows: its own, else the last one (see <see cref="Renderer.MaterialForSubMesh"/>).</summary>
+    private static int ShownSlot(int slot, int slotCount) => slotCount == 0 ? 0 : Math.Min(slot, slotCount - 1);
+
+    /// <summary>
+    /// Writes the uniform rows of a part placed by a row-vector world matrix: the rows of its
+    /// column-vector model matrix (x, y, z of the world position as dot products with (p, 1)), then
+    /// the rows of its normal matrix (the inverse transposed, in column-vector form).
+    /// </summary>
+    public static void WriteRows(in Matrix4x4 world, Span<Vector4> rows)
+    {
+        rows[0] = new Vector4(world.M11, world.M21, world.M31, world.M41);
+        rows[1] = new Vector4(world.M12, world.M22, world.M32, world.M42);
+        rows[2] = new Vector4(world.M13, world.M23, world.M33, world.M43);
+        if (!Matrix4x4.Invert(world, out var inverse))
+            inverse = Matrix4x4.Identity;
+        rows[3] = new Vector4(inverse.M11, inverse.M12, inverse.M13, 0f);
+        rows[4] = new Vector4(inverse.M21, inverse.M22, inverse.M23, 0f);
+        rows[5] = new Vector4(inverse.M31, inverse.M32, inverse.M33, 0f);
+    }
+
+    private readonly record struct PartKey(Mesh? Mesh, long Version, int Slot, bool Mirrored);
+
+    /// <summary>The pieces of one group while they are gathered.</summary>
+    private sealed class GroupBuilder(int slot, bool mirrored)
+    {
+        private readonly List<int> _parts = new();
+        private readonly List<(int Part, Mesh Mesh, int SubMesh)> _pieces = new();
+
+        public bool HasRoomFor(int part) => _parts.Count < MaxParts || (_parts.Count > 0 && _parts[^1] == part);
+
+        public void Add(int part, Mesh mesh, int subMesh)
+        {
+            if (_parts.Count == 0 || _parts[^1] != part)
+                _parts.Add(part);
+            _pieces.Add((part, mesh, subMesh));
+        }
+
+        public BodyBatchGroup Finish(out int dropped)
+        {
+            var positions = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var uv = new List<Vector2>();
+            var tags = new List<float>();
+            var indices = new List<int>();
+            var anyColors = _pieces.Exists(p => p.Mesh.HasColors);
+            var colors = anyColors ? new List<Color32>() : null;
+            dropped = 0;
+            foreach (var (part, mesh, subMesh) in _pieces)
+            {
+                var first = positions.Count;
+                var n = mesh.VertexCount;
+                var source = mesh.GetIndices(subMesh);
+                positions.AddRange(mesh.Vertices);
+                // A mesh without normals gets them from this sub-mesh's triangles, as when it is drawn on its own.
+                normals.AddRange(mesh.Normals.Length == n ? mesh.Normals : MeshChunker.ComputeNormals(mesh.Vertices, source));
+                if (mesh.Uv.Length == n)
+                    uv.AddRange(mesh.Uv);
+                else
+                    uv.AddRange(Enumerable.Repeat(Vector2.Zero, n));
+                colors?.AddRange(mesh.HasColors ? mesh.Colors! : Enumerable.Repeat(new Color32(255, 255, 255, 255), n));
+                var tag = (float)_parts.IndexOf(part);
+                tags.AddRange(Enumerable.Repeat(tag, n));
+                for (var t = 0; t + 2 < source.Length; t += 3)
+                {
+                    int a = source[t], b = source[t + 1], c = source[t + 2];
+                    // Checked against this part's own vertices: offset, a stray index would reach into another part.
+                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+                    {
+                        dropped++;
+                        continue;
+                    }
+
+                    indices.Add(first + a);
+                    indices.Add(first + b);
+                    indices.Add(first + c);
+                }
+            }
+
+            var chunks = MeshChunker.Cut(positions, normals, uv, colors, indices, out _, tags);
+            return new BodyBatchGroup(slot, mirrored, _parts.ToArray(), _pieces.Select(p => (p.Part, p.SubMesh)).ToArray(), chunks);
+        }
+    }
+}
+
+/// <summary>
+/// The pieces of a body drawn by one call per chunk: one material slot, one facing, its parts (by
+/// their index in the renderer) and the merged chunks, whose vertex tags index <see cref="Parts"/>.
+/// </summary>
+public sealed class BodyBatchGroup(int slot, bool mirrored, int[] parts, (int Part, int SubMesh)[] pieces, List<MeshChunk> chunks)
+{
+    public int Slot { get; } = slot;
+
+    public bool Mirrored { get; } = mirrored;
+
+    /// <summary>The renderer's part indices; a vertex tagged k follows part Parts[k].</summary>
+    public int[] Parts { get; } = parts;
+
+    /// <summary>The (part, sub-mesh) pieces merged here, for drawing them one by one (blended by alpha, which must go far to near).</summary>
+    public (int Part, int SubMesh)[] Pieces { get; } = pieces;
+
+    public IReadOnlyList<MeshChunk> Chunks { get; } = chunks;
+
+    public int Triangles => Chunks.Sum(c => c.TriangleCount);
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Crowdscope.Engine;
+
+namespace Crowdscope.Tests;
+
+/// <summary>A body of parts on bones drawn in one call per material slot and facing, and built again only when what it is made of changes.</summary>
+public sealed class BodyBatchLayoutTests
+{
+    private readonly GameLoop _loop;
+    private readonly SkinnedMeshRenderer _body;
+    private readonly Transform _arm;
+
+    public BodyBatchLayoutTests()
+    {
+        _loop = new GameLoop(new LoopOptions());
+        _loop.LoadScene(new DelegateSceneSource("body", _ => { }));
+        var root = _loop.ActiveScene.CreateObject("walker");
+        _arm = _loop.ActiveScene.CreateObject("arm").Transform;
+        _arm.SetParent(root.Transform);
+        _arm.LocalPosition = new Vector3(0.3f, 1.2f, 0);
+        _body = root.AddComponent<SkinnedMeshRenderer>();
+        _body.SharedMaterials = [new Material("skin", Color.White), new Material("hair", Color.Black)];
+    }
+
+    private static Mesh Box(float size = 0.2f) => MeshPrimitives.Build(MeshSource.Box(new Vector3(size)));
+
+    private Matrix4x4[] Worlds() => Enumerable.Range(0, _body.Parts.Count).Select(_body.PartWorldMatrix).ToArray();
+
+    private BodyBatchLayout Build() => BodyBatchLayout.Build(_body, Worlds());
+
+    private bool StillMatches(BodyBatchLayout layout) => layout.Matches(_body, Worlds());
+
+    [Fact]
+    public void Parts_sharing_a_material_are_one_draw_whose_vertices_each_follow_their_own_part()
+    {
+        var meshes = new[] { Box(0.1f), MeshPrimitives.Build(MeshSource.Sphere(0.1f, 8)), Box(0.3f) };
+        _body.AddPart(null, meshes[0]);
+        _body.AddPart(_arm, meshes[1], new Vector3(0, -0.2f, 0));
+        _body.AddPart(_arm, meshes[2]);
+
+        var layout = Build();
+
+        var group = Assert.Single(layout.Groups);
+        var chunk = Assert.Single(group.Chunks);
+        Assert.Equal((0, false), (group.Slot, group.Mirrored));
+        Assert.Equal(new[] { 0, 1, 2 }, group.Parts);
+        Assert.Equal(meshes.Sum(m => m.TriangleCount), chunk.TriangleCount);
+        // Each vertex keeps its own part's position (in the part's space) and is tagged with it.
+        for (var k = 0; k < meshes.Length; k++)
+        {
+            var tagged = Enumerable.Range(0, chunk.VertexCount).Where(v => chunk.Tags![v] == k)
+                .Select(v => new Vector3(chunk.Positions[3 * v], chunk.Positions[3 * v + 1], chunk.Positions[3 * v + 2]))
+                .ToHashSet();
+            Assert.True(tagged.SetEquals(meshes[k].Vertices), $"part {k}");
+        }
+    }
+
+    [Fact]
+    public void Pieces_are_grouped_by_the_slot_they_show_and_a_sub_mesh_past_the_last_slot_shows_the_last()
+    {
+        var twoSided = new Mesh("two sub-meshes");
+        twoSided.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ]);
+        twoSided.SubMeshCount = 3;
+        twoSided.SetIndices([0, 1, 2], 0);
+        twoSided.SetIndices([0, 2, 3], 1);
+        twoSided.SetIndices([0, 3, 1], 2);
+        _body.AddPart(null, Box());
+        _body.AddPart(_arm, Box(), materialSlot: 1);
+        _body.AddPart(_arm, twoSided);
+
+        var layout = Build();
+
+        Assert.Equal(2, layout.Groups.Count);
+        var skin = layout.Groups.Single(g => g.Slot == 0);
+        var hair = layout.Groups.Single(g => g.Slot == 1);
+        Assert.Equal(new[] { 0, 2 }, skin.Parts);
+        Assert.Equal(new[] { 1, 2 }, hair.Parts);
+        // Sub-mesh 0 shows skin; sub-meshes 1 and 2 show hair, the last slot.
+        Assert.Equal(new[] { (0, 0), (2, 0) }, skin.Pieces);
+        Assert.Equal(new[] { (1, 0), (2, 1), (2, 2) }, hair.Pieces);
+        Assert.Equal(Box().TriangleCount + 2, hair.Triangles);
+    }
+
+    [Fact]
+    public void Mirrored_parts_are_drawn_apart_with_their_faces_turned_and_a_change_of_facing_is_seen()
+    {
+        var mirror = _loop.ActiveScene.CreateObject("mirror").Transform;
+        mirror.SetParent(_body.Transform);
+        mirror.LocalScale = new Vector3(-1, 1, 1);
+        _body.AddPart(null, Box());
+        _body.AddPart(mirror, Box());
+        _body.AddPart(_arm, Box());
+
+        var layout = Build();
+
+        Assert.Equal(new[] { (false, new[] { 0, 2 }), (true, new[] { 1 }) }, layout.Groups.Select(g => (g.Mirrored, g.Parts)));
+        Assert.True(StillMatches(layout));
+        mirror.LocalScale = Vector3.One;
+        Assert.False(StillMatches(layout));
+        Assert.Single(Build().Groups);
+    }
+
+    public static TheoryData<string, Action<SkinnedMeshRenderer>, bool> Changes => new()
+    {
+        { "bone moved", b => b.Parts[1].Bone!.LocalPosition += Vector3.UnitY, false },
+        { "offset and rotation", b => { b.Parts[1].Offset = Vector3.UnitX; b.Parts[1].Rotation = new Vector3(0, 45, 0); }, false },
+        { "slot's colour", b => b.GetMaterial(0).Color = Color.Red, false },
+        { "slot's material swapped", b => b.SetSharedMaterial(0, new Material("x-ray", Color.White, MaterialKind.XRay)), false },
+        { "mesh swapped", b => b.Parts[1].Mesh = Box(0.5f), true },
+        { "mesh edited", b => b.Parts[1].Mesh!.SetVertices(b.Parts[1].Mesh!.Vertices.Select(v => v * 2).ToArray()), true },
+        { "mesh taken away", b => b.Parts[1].Mesh = null, true },
+        { "slot changed", b => b.Parts[1].MaterialSlot = 1, true },
+        { "slot added", b => b.SetSharedMaterial(2, new Material("shoes", Color.Blue)), true },
+        { "part added", b => b.AddPart(null, Box()), true },
+        { "part removed", b => b.Parts.RemoveAt(0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Only_a_change_of_what_the_body_is_made_of_builds_it_again(string what, Action<SkinnedMeshRenderer> change, bool rebuilds)
+    {
+        _body.AddPart(null, Box());
+        _body.AddPart(_arm, Box());
+        var layout = Build();
+
+        change(_body);
+
+        Assert.True(StillMatches(layout) != rebuilds, what);
+    }
+
+    [Fact]
+    public void A_rebuilt_layout_shows_the_change()
+    {
+        _body.AddPart(null, Box());
+        _body.AddPart(_arm, Box());
+        var big = MeshPrimitives.Build(MeshSource.Sphere(0.4f, 12));
+
+        _body.Parts[1].Mesh = big;
+        _body.Parts[0].MaterialSlot = 1;
+        var layout = Build();
+
+        Assert.Equal(new[] { (1, new[] { 0 }), (0, new[] { 1 }) }, layout.Groups.Select(g => (g.Slot, g.Parts)));
+        Assert.Equal(big.TriangleCount, layout.Groups.Single(g => g.Slot == 0).Triangles);
+    }
+
+    [Fact]
+    public void Parts_without_a_mesh_draw_nothing_and_a_body_of_such_parts_has_no_draw()
+    {
+        _body.AddPart(null, (Mesh)null!);
+        _body.AddPart(_arm, new Mesh("empty"));
+        Assert.Empty(Build().Groups);
+
+        _body.AddPart(_arm, Box());
+        var group = Assert.Single(Build().Groups);
+        Assert.Equal(new[] { 2 }, group.Parts);
+        Assert.All(group.Chunks[0].Tags!, t => Assert.Equal(0f, t));
+    }
+
+    [Fact]
+    public void A_body_of_more_parts_than_one_draw_can_place_is_split_and_every_part_is_drawn_once()
+    {
+        var count = BodyBatchLayout.MaxParts * 2 + 3;
+        for (var i = 0; i < count; i++)
+            _body.AddPart(i % 2 == 0 ? null : _arm, Box());
+
+        var layout = Build();
+
+        Assert.Equal(3, layout.Groups.Count);
+        Assert.All(layout.Groups, g => Assert.InRange(g.Parts.Length, 1, BodyBatchLayout.MaxParts));
+        Assert.Equal(Enumerable.Range(0, count), layout.Groups.SelectMany(g => g.Parts).Order());
+        Assert.All(layout.Groups, g => Assert.All(g.Chunks.SelectMany(c => c.Tags!), t => Assert.InRange(t, 0, g.Parts.Length - 1)));
+    }
+
+    [Fact]
+    public void A_triangle_pointing_past_its_own_part_is_dropped_rather_than_drawn_from_the_next_part()
+    {
+        var broken = new Mesh("broken");
+        broken.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
+        broken.SetIndices([0, 1, 2, 0, 1, 5]);
+        _body.AddPart(null, broken);
+        _body.AddPart(null, Box());
+
+        var layout = Build();
+
+        Assert.Equal(1, layout.DroppedTriangles);
+        Assert.Equal(1 + Box().TriangleCount, layout.Groups[0].Triangles);
+    }
+
+    public static TheoryData<string, Matrix4x4> Poses => new()
+    {
+        { "turned and moved", Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(3, 1, -2) },
+        { "stretched", Matrix4x4.CreateScale(0.5f, 2f, 1.3f) * Matrix4x4.CreateRotationZ(0.9f) * Matrix4x4.CreateTranslation(-1, 0, 4) },
+        { "mirrored", Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(0, 2, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void A_parts_rows_place_its_points_as_its_matrix_does_and_keep_its_normals_square_to_its_surfaces(string what, Matrix4x4 world)
+    {
+        var rows = new Vector4[BodyBatchLayout.RowsPerPart];
+        BodyBatchLayout.WriteRows(world, rows);
+        var p = new Vector4(0.3f, -0.7f, 1.1f, 1f);
+        var placed = new Vector3(Vector4.Dot(rows[0], p), Vector4.Dot(rows[1], p), Vector4.Dot(rows[2], p));
+        Assert.True(Vector3.Distance(Vector3.Transform(new Vector3(p.X, p.Y, p.Z), world), placed) < 1e-4f, what);
+
+        // A surface spanned by two directions, and its normal: after the pose the normal is still square to both.
+        Vector3 u = Vector3.Normalize(new Vector3(1, 1, 0)), v = Vector3.UnitZ, n = Vector3.Cross(u, v);
+        var turned = new Vector3(Vector3.Dot(Xyz(rows[3]), n), Vector3.Dot(Xyz(rows[4]), n), Vector3.Dot(Xyz(rows[5]), n));
+        Assert.Equal(0f, Vector3.Dot(turned, Vector3.TransformNormal(u, world)), 4);
+        Assert.Equal(0f, Vector3.Dot(turned, Vector3.TransformNormal(v, world)), 4);
+        // And it points out of the same side as before the pose.
+        Assert.True(Vector3.Dot(turned, Vector3.Cross(Vector3.TransformNormal(u, world), Vector3.TransformNormal(v, world))) * Math.Sign(world.GetDeterminant()) > 0, what);
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+}
