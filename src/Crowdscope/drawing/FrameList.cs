@@ -47,6 +47,9 @@ public struct SurfaceDraw
     public bool Mirrored;
     public int Shading;
     public uint Texture;
+
+    /// <summary>The material has a texture of its own; without one the program skips the lookup.</summary>
+    public bool Textured;
     public Vector4 Color;
     public Vector4 EdgeColor;
     public Matrix4x4 World;

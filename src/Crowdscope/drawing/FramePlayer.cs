@@ -234,6 +234,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
         private readonly int _edge = program.Location("edgeColor");
         private readonly int _sampler = program.Location("texture0");
         private readonly int _partRowsLocation = program.Location("partRows");
+        private readonly int _textured = program.Location("textured");
         private Matrix4x4 _viewProjection;
         private int _lastRowsFirst;
         private int _lastPartCount;
@@ -241,6 +242,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
         private Vector4 _lastColor;
         private Vector4 _lastEdge;
         private int _lastShading;
+        private int _lastTextured;
         private uint _lastTexture;
 
         public void BeginPass(FramePass pass, Matrix4x4 viewProjection)
@@ -258,6 +260,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             _lastColor = new Vector4(float.NaN);
             _lastEdge = new Vector4(float.NaN);
             _lastShading = -1;
+            _lastTextured = -1;
             _lastTexture = uint.MaxValue;
             _lastRowsFirst = -1;
             _lastPartCount = 0;
@@ -285,6 +288,13 @@ public sealed class FramePlayer(SurfaceShaders shaders)
                 _lastShading = draw.Shading;
                 var s = draw.Shading;
                 Rlgl.SetUniform(_shading, &s, (int)ShaderUniformDataType.Int, 1);
+            }
+
+            var textured = draw.Textured ? 1 : 0;
+            if (_textured >= 0 && textured != _lastTextured)
+            {
+                _lastTextured = textured;
+                Rlgl.SetUniform(_textured, &textured, (int)ShaderUniformDataType.Int, 1);
             }
 
             if (_edge >= 0 && draw.EdgeColor != _lastEdge)

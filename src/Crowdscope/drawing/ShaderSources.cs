@@ -61,6 +61,7 @@ public static class ShaderSources
     /// <summary>
     /// Lit surfaces: one key light (diffuse and a little specular) over a sky/ground ambient, so
     /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit; grey turns the camera's whole picture grey.
+    /// An untextured surface skips the texture lookup (its white texture would change nothing), which a software rasterizer pays per pixel.
     /// </summary>
     public const string LitFragment = """
         #version 330
@@ -76,6 +77,7 @@ public static class ShaderSources
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
         uniform int shading;
+        uniform int textured;
         uniform float grey;
         out vec4 finalColor;
         // The camera's greyscale, applied to the colour as the target would store it.
@@ -89,7 +91,7 @@ public static class ShaderSources
             vec4 base = colDiffuse * fragColor;
             if (shading == 1)
                 base.rgb = vec3(dot(base.rgb, vec3(0.299, 0.587, 0.114)));
-            else
+            else if (textured != 0)
                 base *= texture(texture0, fragTexCoord);
             if (shading == 2)
             {
