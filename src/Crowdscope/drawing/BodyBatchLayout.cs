@@ -5,29 +5,32 @@ namespace Crowdscope;
 
 /// <summary>
 /// How a body of rigid parts (a <see cref="SkinnedMeshRenderer"/>) is drawn in few calls: its
-/// pieces (a part's sub-mesh) are grouped by the material slot they show and by facing (mirrored
-/// parts turn their faces inside out, so they cull the other side), at most
-/// <see cref="MaxParts"/> parts a group. Each group's pieces are merged, in their parts' own
-/// spaces, into chunks whose vertices carry their part's place in the group; the surface program
-/// places every vertex by its part's matrix, given per draw. The layout depends only on which
-/// meshes the parts have, their slots, the number of slots and the parts' facing: poses, offsets
-/// and the slots' materials change every frame without touching it.
+/// pieces (a part's sub-mesh) are grouped by how their material paints (kind, texture, glow: the
+/// colour may differ from piece to piece) and by facing (mirrored parts turn their faces inside
+/// out, so they cull the other side), at most <see cref="MaxPieces"/> pieces a group. Each group's
+/// pieces are merged, in their parts' own spaces, into chunks whose vertices carry their piece's
+/// place in the group; the surface program places every vertex by its part's matrix and tints it
+/// with its slot's colour, both given per draw. The layout depends only on which meshes the parts
+/// have, their slots, how the slots' materials paint and the parts' facing: poses, offsets and
+/// colours change every frame without touching it.
 /// </summary>
 public sealed class BodyBatchLayout
 {
-    /// <summary>Parts one draw can place: the matrices travel as uniforms, and this keeps them well within what any GL 3.3 offers.</summary>
-    public const int MaxParts = 32;
+    /// <summary>Pieces one draw can place: their rows travel as uniforms, and this keeps them well within what any GL 3.3 offers.</summary>
+    public const int MaxPieces = 32;
 
-    /// <summary>Uniform rows a part takes: three of its model matrix, three of its normal matrix.</summary>
-    public const int RowsPerPart = 6;
+    /// <summary>Uniform rows a piece takes: three of its part's model matrix, three of its normal matrix, its colour.</summary>
+    public const int RowsPerPiece = 7;
 
     private readonly PartKey[] _key;
+    private readonly BodyPaint[] _paints;
     private readonly int _slotCount;
     private readonly List<BodyBatchGroup> _groups;
 
-    private BodyBatchLayout(PartKey[] key, int slotCount, List<BodyBatchGroup> groups, int dropped)
+    private BodyBatchLayout(PartKey[] key, BodyPaint[] paints, int slotCount, List<BodyBatchGroup> groups, int dropped)
     {
         _key = key;
+        _paints = paints;
         _slotCount = slotCount;
         _groups = groups;
         DroppedTriangles = dropped;
@@ -44,9 +47,10 @@ public sealed class BodyBatchLayout
     {
         var parts = renderer.Parts;
         var key = new PartKey[parts.Count];
-        var open = new Dictionary<(int Slot, bool Mirrored), GroupBuilder>();
-        var finished = new List<GroupBuilder>();
         var slotCount = renderer.MaterialCount;
+        var paints = Paints(renderer);
+        var open = new Dictionary<(BodyPaint Paint, bool Mirrored), GroupBuilder>();
+        var finished = new List<GroupBuilder>();
         for (var i = 0; i < parts.Count; i++)
         {
             var mesh = renderer.PartMesh(i);
@@ -59,15 +63,16 @@ public sealed class BodyBatchLayout
             {
                 if (mesh.GetIndices(s).Length == 0)
                     continue;
-                var groupKey = (ShownSlot(firstSlot + s, slotCount), mirrored);
-                if (!open.TryGetValue(groupKey, out var group) || !group.HasRoomFor(i))
+                var slot = ShownSlot(firstSlot + s, slotCount);
+                var groupKey = (paints[slot], mirrored);
+                if (!open.TryGetValue(groupKey, out var group) || group.IsFull)
                 {
-                    group = new GroupBuilder(groupKey.Item1, mirrored);
+                    group = new GroupBuilder(paints[slot], mirrored);
                     finished.Add(group);
                     open[groupKey] = group;
                 }
 
-                group.Add(i, mesh, s);
+                group.Add(i, mesh, s, slot);
             }
         }
 
@@ -81,15 +86,21 @@ public sealed class BodyBatchLayout
                 groups.Add(group);
         }
 
-        return new BodyBatchLayout(key, slotCount, groups, dropped);
+        return new BodyBatchLayout(key, paints, slotCount, groups, dropped);
     }
 
-    /// <summary>True while the renderer still has the parts, meshes, slots and facing this layout was built for.</summary>
+    /// <summary>True while the renderer still has the parts, meshes, slots, paints and facing this layout was built for.</summary>
     public bool Matches(SkinnedMeshRenderer renderer, ReadOnlySpan<Matrix4x4> partWorlds)
     {
         var parts = renderer.Parts;
         if (parts.Count != _key.Length || renderer.MaterialCount != _slotCount)
             return false;
+        for (var s = 0; s < _paints.Length; s++)
+        {
+            if (BodyPaint.Of(renderer.MaterialForSubMesh(s)) != _paints[s])
+                return false;
+        }
+
         for (var i = 0; i < parts.Count; i++)
         {
             var mesh = renderer.PartMesh(i);
@@ -108,12 +119,22 @@ public sealed class BodyBatchLayout
     /// <summary>The slot a sub-mesh shows: its own, else the last one (see <see cref="Renderer.MaterialForSubMesh"/>).</summary>
     private static int ShownSlot(int slot, int slotCount) => slotCount == 0 ? 0 : Math.Min(slot, slotCount - 1);
 
+    /// <summary>How each slot paints (a renderer without slots shows the fallback in its one).</summary>
+    private static BodyPaint[] Paints(Renderer renderer)
+    {
+        var paints = new BodyPaint[Math.Max(1, renderer.MaterialCount)];
+        for (var s = 0; s < paints.Length; s++)
+            paints[s] = BodyPaint.Of(renderer.MaterialForSubMesh(s));
+        return paints;
+    }
+
     /// <summary>
-    /// Writes the uniform rows of a part placed by a row-vector world matrix: the rows of its
-    /// column-vector model matrix (x, y, z of the world position as dot products with (p, 1)), then
-    /// the rows of its normal matrix (the inverse transposed, in column-vector form).
+    /// Writes the uniform rows of a piece placed by a row-vector world matrix: the rows of its
+    /// column-vector model matrix (x, y, z of the world position as dot products with (p, 1)), the
+    /// rows of its normal matrix (the inverse transposed, in column-vector form), then its colour
+    /// (multiplied with the vertex colours, as a material's colour is).
     /// </summary>
-    public static void WriteRows(in Matrix4x4 world, Span<Vector4> rows)
+    public static void WriteRows(in Matrix4x4 world, Vector4 color, Span<Vector4> rows)
     {
         rows[0] = new Vector4(world.M11, world.M21, world.M31, world.M41);
         rows[1] = new Vector4(world.M12, world.M22, world.M32, world.M42);
@@ -123,24 +144,19 @@ public sealed class BodyBatchLayout
         rows[3] = new Vector4(inverse.M11, inverse.M12, inverse.M13, 0f);
         rows[4] = new Vector4(inverse.M21, inverse.M22, inverse.M23, 0f);
         rows[5] = new Vector4(inverse.M31, inverse.M32, inverse.M33, 0f);
+        rows[6] = color;
     }
 
     private readonly record struct PartKey(Mesh? Mesh, long Version, int Slot, bool Mirrored);
 
     /// <summary>The pieces of one group while they are gathered.</summary>
-    private sealed class GroupBuilder(int slot, bool mirrored)
+    private sealed class GroupBuilder(BodyPaint paint, bool mirrored)
     {
-        private readonly List<int> _parts = new();
-        private readonly List<(int Part, Mesh Mesh, int SubMesh)> _pieces = new();
+        private readonly List<(int Part, Mesh Mesh, int SubMesh, int Slot)> _pieces = new();
 
-        public bool HasRoomFor(int part) => _parts.Count < MaxParts || (_parts.Count > 0 && _parts[^1] == part);
+        public bool IsFull => _pieces.Count >= MaxPieces;
 
-        public void Add(int part, Mesh mesh, int subMesh)
-        {
-            if (_parts.Count == 0 || _parts[^1] != part)
-                _parts.Add(part);
-            _pieces.Add((part, mesh, subMesh));
-        }
+        public void Add(int part, Mesh mesh, int subMesh, int slot) => _pieces.Add((part, mesh, subMesh, slot));
 
         public BodyBatchGroup Finish(out int dropped)
         {
@@ -152,8 +168,9 @@ public sealed class BodyBatchLayout
             var anyColors = _pieces.Exists(p => p.Mesh.HasColors);
             var colors = anyColors ? new List<Color32>() : null;
             dropped = 0;
-            foreach (var (part, mesh, subMesh) in _pieces)
+            for (var piece = 0; piece < _pieces.Count; piece++)
             {
+                var (_, mesh, subMesh, _) = _pieces[piece];
                 var first = positions.Count;
                 var n = mesh.VertexCount;
                 var source = mesh.GetIndices(subMesh);
@@ -165,8 +182,7 @@ public sealed class BodyBatchLayout
                 else
                     uv.AddRange(Enumerable.Repeat(Vector2.Zero, n));
                 colors?.AddRange(mesh.HasColors ? mesh.Colors! : Enumerable.Repeat(new Color32(255, 255, 255, 255), n));
-                var tag = (float)_parts.IndexOf(part);
-                tags.AddRange(Enumerable.Repeat(tag, n));
+                tags.AddRange(Enumerable.Repeat((float)piece, n));
                 for (var t = 0; t + 2 < source.Length; t += 3)
                 {
                     int a = source[t], b = source[t + 1], c = source[t + 2];
@@ -184,28 +200,35 @@ public sealed class BodyBatchLayout
             }
 
             var chunks = MeshChunker.Cut(positions, normals, uv, colors, indices, out _, tags);
-            return new BodyBatchGroup(slot, mirrored, _parts.ToArray(), _pieces.Select(p => (p.Part, p.SubMesh)).ToArray(), chunks);
+            return new BodyBatchGroup(paint, mirrored, _pieces.Select(p => new BodyPiece(p.Part, p.SubMesh, p.Slot)).ToArray(), chunks);
         }
     }
 }
 
 /// <summary>
-/// The pieces of a body drawn by one call per chunk: one material slot, one facing, its parts (by
-/// their index in the renderer) and the merged chunks, whose vertex tags index <see cref="Parts"/>.
+/// The pieces of a body drawn by one call per chunk: one paint, one facing, its pieces and the
+/// merged chunks, whose vertex tags index <see cref="Pieces"/>.
 /// </summary>
-public sealed class BodyBatchGroup(int slot, bool mirrored, int[] parts, (int Part, int SubMesh)[] pieces, List<MeshChunk> chunks)
+public sealed class BodyBatchGroup(BodyPaint paint, bool mirrored, BodyPiece[] pieces, List<MeshChunk> chunks)
 {
-    public int Slot { get; } = slot;
+    public BodyPaint Paint { get; } = paint;
 
     public bool Mirrored { get; } = mirrored;
 
-    /// <summary>The renderer's part indices; a vertex tagged k follows part Parts[k].</summary>
-    public int[] Parts { get; } = parts;
-
-    /// <summary>The (part, sub-mesh) pieces merged here, for drawing them one by one (blended by alpha, which must go far to near).</summary>
-    public (int Part, int SubMesh)[] Pieces { get; } = pieces;
+    /// <summary>The pieces merged here; a vertex tagged k belongs to Pieces[k].</summary>
+    public BodyPiece[] Pieces { get; } = pieces;
 
     public IReadOnlyList<MeshChunk> Chunks { get; } = chunks;
 
     public int Triangles => Chunks.Sum(c => c.TriangleCount);
+}
+
+/// <summary>One sub-mesh of a part of a body, and the material slot it shows.</summary>
+public readonly record struct BodyPiece(int Part, int SubMesh, int Slot);
+
+/// <summary>What pieces must share to be drawn together: the material's kind, its texture and (for x-ray) its glow; colours may differ.</summary>
+public readonly record struct BodyPaint(MaterialKind Kind, Engine.Texture2D? Texture, Color32 Edge)
+{
+    public static BodyPaint Of(Material material) =>
+        new(material.Kind, material.Texture, material.Kind == MaterialKind.XRay ? material.EdgeColor.ToColor32() : default);
 }

@@ -139,12 +139,12 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         var firstRows = frame.PartRows.Count;
         foreach (var group in body.Layout.Groups)
         {
-            foreach (var part in group.Parts)
+            foreach (var piece in group.Pieces)
             {
-                for (var r = 0; r < BodyBatchLayout.RowsPerPart; r++)
+                for (var r = 0; r < BodyBatchLayout.RowsPerPiece; r++)
                     frame.PartRows.Add(default);
-                var rows = CollectionsMarshal.AsSpan(frame.PartRows)[^BodyBatchLayout.RowsPerPart..];
-                BodyBatchLayout.WriteRows(worlds[part], rows);
+                var rows = CollectionsMarshal.AsSpan(frame.PartRows)[^BodyBatchLayout.RowsPerPiece..];
+                BodyBatchLayout.WriteRows(worlds[piece.Part], ColorOf(renderer.MaterialForSubMesh(piece.Slot)), rows);
             }
         }
 
@@ -252,7 +252,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
 
     /// <summary>
     /// A body's groups, one draw per chunk. Surfaces blended by alpha must go far to near one by
-    /// one, so a group whose material is transparent is drawn part by part, as any renderer's.
+    /// one, so a group whose material is transparent is drawn piece by piece, as any renderer's.
     /// Additive x-ray light adds up in any order, so it stays batched.
     /// </summary>
     private void AddBody(FramePass pass, in BodyDraw body, Matrix4x4 view, ref int order)
@@ -263,26 +263,28 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         for (var g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            var material = body.Renderer.MaterialForSubMesh(group.Slot);
-            if (material.Kind == MaterialKind.Transparent)
+            if (group.Paint.Kind == MaterialKind.Transparent)
             {
-                foreach (var (part, subMesh) in group.Pieces)
+                foreach (var (part, subMesh, slot) in group.Pieces)
                 {
                     var partWorld = _partWorlds[body.FirstWorld + part];
                     if (body.Renderer.PartMesh(part) is { } mesh)
-                        AddSurface(pass, mesh, subMesh, partWorld, Vector3.Transform(mesh.Bounds.Center, partWorld), material, view, ref order);
+                        AddSurface(pass, mesh, subMesh, partWorld, Vector3.Transform(mesh.Bounds.Center, partWorld), body.Renderer.MaterialForSubMesh(slot), view, ref order);
                 }
             }
             else
             {
+                // Every piece of the group paints alike but for its colour, which comes with its rows.
+                var material = body.Renderer.MaterialForSubMesh(group.Pieces[0].Slot);
                 var draw = SurfaceFor(material, Matrix4x4.Identity, group.Mirrored, centre, centre, view);
+                draw.Color = Vector4.One;
                 draw.Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRayParts : SurfaceProgram.LitParts;
                 draw.PartRowsFirst = rows;
-                draw.PartCount = group.Parts.Length;
+                draw.PartCount = group.Pieces.Length;
                 AddChunks(pass, draw, body.Batch.Chunks(g), ref order);
             }
 
-            rows += group.Parts.Length * BodyBatchLayout.RowsPerPart;
+            rows += group.Pieces.Length * BodyBatchLayout.RowsPerPiece;
         }
     }
 
@@ -299,7 +301,6 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     private SurfaceDraw SurfaceFor(Material material, Matrix4x4 world, bool mirrored, Vector3 origin, Vector3 centre, Matrix4x4 view)
     {
         var blended = material.Kind is MaterialKind.Transparent or MaterialKind.XRay;
-        var c = material.Color.ToColor32();
         return new SurfaceDraw
         {
             Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRay : SurfaceProgram.Lit,
@@ -310,7 +311,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
                 _ => SurfaceBlend.Opaque,
             },
             Shading = material.Kind switch { MaterialKind.PlainGrey => 1, MaterialKind.Unlit => 2, _ => 0 },
-            Color = new Vector4(c.R, c.G, c.B, c.A) / 255f,
+            Color = ColorOf(material),
             EdgeColor = material.EdgeColor.ToVector4(),
             Texture = material.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault(),
             Textured = material.Texture is not null,
@@ -318,6 +319,13 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             Mirrored = mirrored,
             SortDepth = Vector3.Transform(blended ? origin : centre, view).Z,
         };
+    }
+
+    /// <summary>A material's colour as the programs take it: its 8-bit value.</summary>
+    private static Vector4 ColorOf(Material material)
+    {
+        var c = material.Color.ToColor32();
+        return new Vector4(c.R, c.G, c.B, c.A) / 255f;
     }
 
     private static void AddChunks(FramePass pass, SurfaceDraw draw, IReadOnlyList<Raylib_cs.Mesh> chunks, ref int order)

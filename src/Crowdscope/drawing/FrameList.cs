@@ -57,7 +57,7 @@ public struct SurfaceDraw
     /// <summary>First of the parts' uniform rows in <see cref="FrameList.PartRows"/> (a parts program only).</summary>
     public int PartRowsFirst;
 
-    /// <summary>Parts the vertex tags index, <see cref="BodyBatchLayout.RowsPerPart"/> rows each; 0 for a single-matrix surface.</summary>
+    /// <summary>Pieces the vertex tags index, <see cref="BodyBatchLayout.RowsPerPiece"/> rows each; 0 for a single-matrix surface.</summary>
     public int PartCount;
 
     /// <summary>Place in the order surfaces were gathered: ties keep it, so equal states draw the same way every frame.</summary>

@@ -340,7 +340,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             {
                 _lastRowsFirst = draw.PartRowsFirst;
                 _lastPartCount = draw.PartCount;
-                var rows = CollectionsMarshal.AsSpan(partRows).Slice(draw.PartRowsFirst, draw.PartCount * BodyBatchLayout.RowsPerPart);
+                var rows = CollectionsMarshal.AsSpan(partRows).Slice(draw.PartRowsFirst, draw.PartCount * BodyBatchLayout.RowsPerPiece);
                 fixed (Vector4* p = rows)
                     Rlgl.SetUniform(_partRowsLocation, p, (int)ShaderUniformDataType.Vec4, rows.Length);
             }

@@ -29,8 +29,10 @@ public static class ShaderSources
 
     /// <summary>
     /// The same for a batched body: each vertex carries (in its second texture coordinate) the
-    /// body part it belongs to, and is placed by that part's matrices, six rows a part: three of
-    /// the model matrix, three of the normal matrix. mvp is the camera's view and projection.
+    /// piece of the body it belongs to, and is placed and tinted by that piece's rows, seven a
+    /// piece: three of its part's model matrix, three of its normal matrix, its colour (the
+    /// material colour of a single surface; the draw's own colour is white). mvp is the camera's
+    /// view and projection.
     /// </summary>
     public const string PartsVertex = """
         #version 330
@@ -40,20 +42,20 @@ public static class ShaderSources
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
-        uniform vec4 partRows[192];
+        uniform vec4 partRows[224];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            int b = int(vertexTexCoord2.x + 0.5) * 6;
+            int b = int(vertexTexCoord2.x + 0.5) * 7;
             vec4 p = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(partRows[b], p), dot(partRows[b + 1], p), dot(partRows[b + 2], p));
             fragPosition = world;
             fragTexCoord = vertexTexCoord;
             fragNormal = vec3(dot(partRows[b + 3].xyz, vertexNormal), dot(partRows[b + 4].xyz, vertexNormal), dot(partRows[b + 5].xyz, vertexNormal));
-            fragColor = vertexColor;
+            fragColor = vertexColor * partRows[b + 6];
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

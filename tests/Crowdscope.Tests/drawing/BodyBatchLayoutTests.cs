@@ -3,7 +3,7 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Tests;
 
-/// <summary>A body of parts on bones drawn in one call per material slot and facing, and built again only when what it is made of changes.</summary>
+/// <summary>A body of parts on bones drawn in one call per kind of paint and facing, and built again only when what it is made of changes.</summary>
 public sealed class BodyBatchLayoutTests
 {
     private readonly GameLoop _loop;
@@ -28,6 +28,8 @@ public sealed class BodyBatchLayoutTests
 
     private BodyBatchLayout Build() => BodyBatchLayout.Build(_body, Worlds());
 
+    private static int[] PartsOf(BodyBatchGroup group) => group.Pieces.Select(p => p.Part).ToArray();
+
     private bool StillMatches(BodyBatchLayout layout) => layout.Matches(_body, Worlds());
 
     [Fact]
@@ -42,8 +44,8 @@ public sealed class BodyBatchLayoutTests
 
         var group = Assert.Single(layout.Groups);
         var chunk = Assert.Single(group.Chunks);
-        Assert.Equal((0, false), (group.Slot, group.Mirrored));
-        Assert.Equal(new[] { 0, 1, 2 }, group.Parts);
+        Assert.Equal((new BodyPaint(MaterialKind.Lit, null, default), false), (group.Paint, group.Mirrored));
+        Assert.Equal(new[] { 0, 1, 2 }, PartsOf(group));
         Assert.Equal(meshes.Sum(m => m.TriangleCount), chunk.TriangleCount);
         // Each vertex keeps its own part's position (in the part's space) and is tagged with it.
         for (var k = 0; k < meshes.Length; k++)
@@ -56,29 +58,31 @@ public sealed class BodyBatchLayoutTests
     }
 
     [Fact]
-    public void Pieces_are_grouped_by_the_slot_they_show_and_a_sub_mesh_past_the_last_slot_shows_the_last()
+    public void Slots_that_paint_alike_share_a_draw_each_piece_with_its_own_slot_and_a_sub_mesh_past_the_last_slot_shows_the_last()
     {
-        var twoSided = new Mesh("two sub-meshes");
-        twoSided.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ]);
-        twoSided.SubMeshCount = 3;
-        twoSided.SetIndices([0, 1, 2], 0);
-        twoSided.SetIndices([0, 2, 3], 1);
-        twoSided.SetIndices([0, 3, 1], 2);
+        var poster = new Material("poster", Color.White) { Texture = ProceduralTextures.Checker(8, 8, 4, Color.Black, Color.White, "poster") };
+        _body.SetSharedMaterial(2, poster);
+        var threeSided = new Mesh("three sub-meshes");
+        threeSided.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ]);
+        threeSided.SubMeshCount = 3;
+        threeSided.SetIndices([0, 1, 2], 0);
+        threeSided.SetIndices([0, 2, 3], 1);
+        threeSided.SetIndices([0, 3, 1], 2);
         _body.AddPart(null, Box());
         _body.AddPart(_arm, Box(), materialSlot: 1);
-        _body.AddPart(_arm, twoSided);
+        _body.AddPart(_arm, threeSided, materialSlot: 1);
 
         var layout = Build();
 
+        // Skin and hair are both plain lit colours: one draw, each piece tinted by its slot.
         Assert.Equal(2, layout.Groups.Count);
-        var skin = layout.Groups.Single(g => g.Slot == 0);
-        var hair = layout.Groups.Single(g => g.Slot == 1);
-        Assert.Equal(new[] { 0, 2 }, skin.Parts);
-        Assert.Equal(new[] { 1, 2 }, hair.Parts);
-        // Sub-mesh 0 shows skin; sub-meshes 1 and 2 show hair, the last slot.
-        Assert.Equal(new[] { (0, 0), (2, 0) }, skin.Pieces);
-        Assert.Equal(new[] { (1, 0), (2, 1), (2, 2) }, hair.Pieces);
-        Assert.Equal(Box().TriangleCount + 2, hair.Triangles);
+        var plain = layout.Groups.Single(g => g.Paint.Texture is null);
+        Assert.Equal(new BodyPiece[] { new(0, 0, 0), new(1, 0, 1), new(2, 0, 1) }, plain.Pieces);
+        // The textured slot draws apart; sub-mesh 2 has no slot of its own and shows the last one.
+        var textured = layout.Groups.Single(g => g.Paint.Texture == poster.Texture);
+        Assert.Equal(new BodyPiece[] { new(2, 1, 2), new(2, 2, 2) }, textured.Pieces);
+        Assert.Equal(2, textured.Triangles);
+        Assert.Equal(new[] { 0f, 1f }, textured.Chunks[0].Tags!.Distinct().Order());
     }
 
     [Fact]
@@ -93,7 +97,7 @@ public sealed class BodyBatchLayoutTests
 
         var layout = Build();
 
-        Assert.Equal(new[] { (false, new[] { 0, 2 }), (true, new[] { 1 }) }, layout.Groups.Select(g => (g.Mirrored, g.Parts)));
+        Assert.Equal(new[] { (false, new[] { 0, 2 }), (true, new[] { 1 }) }, layout.Groups.Select(g => (g.Mirrored, PartsOf(g))));
         Assert.True(StillMatches(layout));
         mirror.LocalScale = Vector3.One;
         Assert.False(StillMatches(layout));
@@ -105,7 +109,9 @@ public sealed class BodyBatchLayoutTests
         { "bone moved", b => b.Parts[1].Bone!.LocalPosition += Vector3.UnitY, false },
         { "offset and rotation", b => { b.Parts[1].Offset = Vector3.UnitX; b.Parts[1].Rotation = new Vector3(0, 45, 0); }, false },
         { "slot's colour", b => b.GetMaterial(0).Color = Color.Red, false },
-        { "slot's material swapped", b => b.SetSharedMaterial(0, new Material("x-ray", Color.White, MaterialKind.XRay)), false },
+        { "slot's material swapped for one that paints alike", b => b.SetSharedMaterial(0, new Material("paint", Color.Blue)), false },
+        { "slot's material swapped for x-ray", b => b.SetSharedMaterial(0, new Material("x-ray", Color.White, MaterialKind.XRay)), true },
+        { "slot's material given a texture", b => b.GetMaterial(1).Texture = ProceduralTextures.Checker(4, 4, 2, Color.Black, Color.White), true },
         { "mesh swapped", b => b.Parts[1].Mesh = Box(0.5f), true },
         { "mesh edited", b => b.Parts[1].Mesh!.SetVertices(b.Parts[1].Mesh!.Vertices.Select(v => v * 2).ToArray()), true },
         { "mesh taken away", b => b.Parts[1].Mesh = null, true },
@@ -137,10 +143,11 @@ public sealed class BodyBatchLayoutTests
 
         _body.Parts[1].Mesh = big;
         _body.Parts[0].MaterialSlot = 1;
+        _body.SetSharedMaterial(1, new Material("dead", Color.Grey, MaterialKind.PlainGrey));
         var layout = Build();
 
-        Assert.Equal(new[] { (1, new[] { 0 }), (0, new[] { 1 }) }, layout.Groups.Select(g => (g.Slot, g.Parts)));
-        Assert.Equal(big.TriangleCount, layout.Groups.Single(g => g.Slot == 0).Triangles);
+        Assert.Equal(new[] { (MaterialKind.PlainGrey, new[] { 0 }), (MaterialKind.Lit, new[] { 1 }) }, layout.Groups.Select(g => (g.Paint.Kind, PartsOf(g))));
+        Assert.Equal(big.TriangleCount, layout.Groups.Single(g => g.Paint.Kind == MaterialKind.Lit).Triangles);
     }
 
     [Fact]
@@ -152,23 +159,23 @@ public sealed class BodyBatchLayoutTests
 
         _body.AddPart(_arm, Box());
         var group = Assert.Single(Build().Groups);
-        Assert.Equal(new[] { 2 }, group.Parts);
+        Assert.Equal(new[] { 2 }, PartsOf(group));
         Assert.All(group.Chunks[0].Tags!, t => Assert.Equal(0f, t));
     }
 
     [Fact]
-    public void A_body_of_more_parts_than_one_draw_can_place_is_split_and_every_part_is_drawn_once()
+    public void A_body_of_more_pieces_than_one_draw_can_place_is_split_and_every_part_is_drawn_once()
     {
-        var count = BodyBatchLayout.MaxParts * 2 + 3;
+        var count = BodyBatchLayout.MaxPieces * 2 + 3;
         for (var i = 0; i < count; i++)
             _body.AddPart(i % 2 == 0 ? null : _arm, Box());
 
         var layout = Build();
 
         Assert.Equal(3, layout.Groups.Count);
-        Assert.All(layout.Groups, g => Assert.InRange(g.Parts.Length, 1, BodyBatchLayout.MaxParts));
-        Assert.Equal(Enumerable.Range(0, count), layout.Groups.SelectMany(g => g.Parts).Order());
-        Assert.All(layout.Groups, g => Assert.All(g.Chunks.SelectMany(c => c.Tags!), t => Assert.InRange(t, 0, g.Parts.Length - 1)));
+        Assert.All(layout.Groups, g => Assert.InRange(g.Pieces.Length, 1, BodyBatchLayout.MaxPieces));
+        Assert.Equal(Enumerable.Range(0, count), layout.Groups.SelectMany(PartsOf).Order());
+        Assert.All(layout.Groups, g => Assert.All(g.Chunks.SelectMany(c => c.Tags!), t => Assert.InRange(t, 0, g.Pieces.Length - 1)));
     }
 
     [Fact]
@@ -195,10 +202,12 @@ public sealed class BodyBatchLayoutTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void A_parts_rows_place_its_points_as_its_matrix_does_and_keep_its_normals_square_to_its_surfaces(string what, Matrix4x4 world)
+    public void A_pieces_rows_place_its_points_as_its_matrix_does_keep_its_normals_square_to_its_surfaces_and_carry_its_colour(string what, Matrix4x4 world)
     {
-        var rows = new Vector4[BodyBatchLayout.RowsPerPart];
-        BodyBatchLayout.WriteRows(world, rows);
+        var rows = new Vector4[BodyBatchLayout.RowsPerPiece];
+        var colour = new Vector4(0.2f, 0.4f, 0.6f, 0.32f);
+        BodyBatchLayout.WriteRows(world, colour, rows);
+        Assert.Equal(colour, rows[6]);
         var p = new Vector4(0.3f, -0.7f, 1.1f, 1f);
         var placed = new Vector3(Vector4.Dot(rows[0], p), Vector4.Dot(rows[1], p), Vector4.Dot(rows[2], p));
         Assert.True(Vector3.Distance(Vector3.Transform(new Vector3(p.X, p.Y, p.Z), world), placed) < 1e-4f, what);
