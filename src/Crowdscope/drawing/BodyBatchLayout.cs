@@ -149,6 +149,34 @@ public sealed class BodyBatchLayout
 
     private readonly record struct PartKey(Mesh? Mesh, long Version, int Slot, bool Mirrored);
 
+    /// <summary>
+    /// A group small enough for 16-bit indices as one chunk, every vertex kept: a body's pieces use
+    /// all their vertices, and this spares the chunker's search for the used ones (bodies are built
+    /// while a level starts).
+    /// </summary>
+    private static MeshChunk OneChunk(List<Vector3> positions, List<Vector3> normals, List<Vector2> uv, List<Color32>? colors, List<float> tags, List<int> indices)
+    {
+        var n = positions.Count;
+        var p = new float[3 * n];
+        var nr = new float[3 * n];
+        var t = new float[2 * n];
+        var c = colors is null ? null : new byte[4 * n];
+        for (var i = 0; i < n; i++)
+        {
+            (p[3 * i], p[3 * i + 1], p[3 * i + 2]) = (positions[i].X, positions[i].Y, positions[i].Z);
+            (nr[3 * i], nr[3 * i + 1], nr[3 * i + 2]) = (normals[i].X, normals[i].Y, normals[i].Z);
+            // As the chunker does: the GPU copy of a texture has row 0 at v = 0.
+            (t[2 * i], t[2 * i + 1]) = (uv[i].X, 1f - uv[i].Y);
+            if (c is not null)
+                (c[4 * i], c[4 * i + 1], c[4 * i + 2], c[4 * i + 3]) = (colors![i].R, colors[i].G, colors[i].B, colors[i].A);
+        }
+
+        var idx = new ushort[indices.Count];
+        for (var i = 0; i < idx.Length; i++)
+            idx[i] = (ushort)indices[i];
+        return new MeshChunk { Positions = p, Normals = nr, TexCoords = t, Colors = c, Tags = tags.ToArray(), Indices = idx };
+    }
+
     /// <summary>The pieces of one group while they are gathered.</summary>
     private sealed class GroupBuilder(BodyPaint paint, bool mirrored)
     {
@@ -199,7 +227,9 @@ public sealed class BodyBatchLayout
                 }
             }
 
-            var chunks = MeshChunker.Cut(positions, normals, uv, colors, indices, out _, tags);
+            var chunks = positions.Count <= MeshChunk.MaxVertices
+                ? [OneChunk(positions, normals, uv, colors, tags, indices)]
+                : MeshChunker.Cut(positions, normals, uv, colors, indices, out _, tags);
             return new BodyBatchGroup(paint, mirrored, _pieces.Select(p => new BodyPiece(p.Part, p.SubMesh, p.Slot)).ToArray(), chunks);
         }
     }

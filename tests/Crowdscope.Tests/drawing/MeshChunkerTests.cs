@@ -13,7 +13,10 @@ public sealed class MeshChunkerTests
         var positions = Enumerable.Range(0, triangles * 3).Select(i => new Vector3(i, i % 7, i % 11)).ToArray();
         var indices = Enumerable.Range(0, triangles * 3).Reverse().ToArray();
 
-        var chunks = MeshChunker.Cut(positions, [], [], null, indices, out var dropped);
+        // Each vertex tagged with its own number: the tags must travel with their vertices.
+        var tags = Enumerable.Range(0, positions.Length).Select(i => (float)i).ToArray();
+
+        var chunks = MeshChunker.Cut(positions, [], [], null, indices, out var dropped, tags);
 
         Assert.Equal(0, dropped);
         Assert.True(chunks.Count >= 2);
@@ -21,6 +24,7 @@ public sealed class MeshChunkerTests
         Assert.All(chunks, c => Assert.All(c.Indices, i => Assert.True(i < c.VertexCount)));
         var drawn = chunks.SelectMany(c => c.Indices.Select(i => new Vector3(c.Positions[i * 3], c.Positions[i * 3 + 1], c.Positions[i * 3 + 2])));
         Assert.Equal(indices.Select(i => positions[i]), drawn);
+        Assert.Equal(indices.Select(i => (float)i), chunks.SelectMany(c => c.Indices.Select(i => c.Tags![i])));
     }
 
     [Fact]
