@@ -19,8 +19,8 @@ public sealed class BodyBatchLayout
     /// <summary>Pieces one draw can place: their rows travel as uniforms, and this keeps them well within what any GL 3.3 offers.</summary>
     public const int MaxPieces = 32;
 
-    /// <summary>Uniform rows a piece takes: three of its part's model matrix, three of its normal matrix, its colour.</summary>
-    public const int RowsPerPiece = 7;
+    /// <summary>Uniform rows a piece takes: three of its part's model matrix (the program derives the normal's from them), its colour.</summary>
+    public const int RowsPerPiece = 4;
 
     private readonly PartKey[] _key;
     private readonly BodyPaint[] _paints;
@@ -130,21 +130,15 @@ public sealed class BodyBatchLayout
 
     /// <summary>
     /// Writes the uniform rows of a piece placed by a row-vector world matrix: the rows of its
-    /// column-vector model matrix (x, y, z of the world position as dot products with (p, 1)), the
-    /// rows of its normal matrix (the inverse transposed, in column-vector form), then its colour
-    /// (multiplied with the vertex colours, as a material's colour is).
+    /// column-vector model matrix (x, y, z of the world position as dot products with (p, 1)),
+    /// then its colour (multiplied with the vertex colours, as a material's colour is).
     /// </summary>
     public static void WriteRows(in Matrix4x4 world, Vector4 color, Span<Vector4> rows)
     {
         rows[0] = new Vector4(world.M11, world.M21, world.M31, world.M41);
         rows[1] = new Vector4(world.M12, world.M22, world.M32, world.M42);
         rows[2] = new Vector4(world.M13, world.M23, world.M33, world.M43);
-        if (!Matrix4x4.Invert(world, out var inverse))
-            inverse = Matrix4x4.Identity;
-        rows[3] = new Vector4(inverse.M11, inverse.M12, inverse.M13, 0f);
-        rows[4] = new Vector4(inverse.M21, inverse.M22, inverse.M23, 0f);
-        rows[5] = new Vector4(inverse.M31, inverse.M32, inverse.M33, 0f);
-        rows[6] = color;
+        rows[3] = color;
     }
 
     private readonly record struct PartKey(Mesh? Mesh, long Version, int Slot, bool Mirrored);

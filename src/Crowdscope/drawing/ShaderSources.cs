@@ -29,9 +29,11 @@ public static class ShaderSources
 
     /// <summary>
     /// The same for a batched body: each vertex carries (in its second texture coordinate) the
-    /// piece of the body it belongs to, and is placed and tinted by that piece's rows, seven a
-    /// piece: three of its part's model matrix, three of its normal matrix, its colour (the
-    /// material colour of a single surface; the draw's own colour is white). mvp is the camera's
+    /// piece of the body it belongs to, and is placed and tinted by that piece's rows, four a
+    /// piece: three of its part's model matrix, its colour (the material colour of a single
+    /// surface; the draw's own colour is white). The normal goes through the cofactors of the
+    /// model matrix, the inverse transposed times the determinant, turned by the determinant's
+    /// sign so that it keeps pointing out; the fragment programs normalize it. mvp is the camera's
     /// view and projection.
     /// </summary>
     public const string PartsVertex = """
@@ -42,20 +44,28 @@ public static class ShaderSources
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
-        uniform vec4 partRows[224];
+        uniform vec4 partRows[128];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            int b = int(vertexTexCoord2.x + 0.5) * 7;
+            int b = int(vertexTexCoord2.x + 0.5) * 4;
+            vec4 r0 = partRows[b];
+            vec4 r1 = partRows[b + 1];
+            vec4 r2 = partRows[b + 2];
             vec4 p = vec4(vertexPosition, 1.0);
-            vec3 world = vec3(dot(partRows[b], p), dot(partRows[b + 1], p), dot(partRows[b + 2], p));
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            vec3 c0 = vec3(r0.x, r1.x, r2.x);
+            vec3 c1 = vec3(r0.y, r1.y, r2.y);
+            vec3 c2 = vec3(r0.z, r1.z, r2.z);
+            vec3 x = cross(c1, c2);
+            vec3 n = x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
             fragPosition = world;
             fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(dot(partRows[b + 3].xyz, vertexNormal), dot(partRows[b + 4].xyz, vertexNormal), dot(partRows[b + 5].xyz, vertexNormal));
-            fragColor = vertexColor * partRows[b + 6];
+            fragNormal = dot(c0, x) < 0.0 ? -n : n;
+            fragColor = vertexColor * partRows[b + 3];
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

@@ -207,19 +207,27 @@ public sealed class BodyBatchLayoutTests
         var rows = new Vector4[BodyBatchLayout.RowsPerPiece];
         var colour = new Vector4(0.2f, 0.4f, 0.6f, 0.32f);
         BodyBatchLayout.WriteRows(world, colour, rows);
-        Assert.Equal(colour, rows[6]);
+        Assert.Equal(colour, rows[3]);
         var p = new Vector4(0.3f, -0.7f, 1.1f, 1f);
         var placed = new Vector3(Vector4.Dot(rows[0], p), Vector4.Dot(rows[1], p), Vector4.Dot(rows[2], p));
         Assert.True(Vector3.Distance(Vector3.Transform(new Vector3(p.X, p.Y, p.Z), world), placed) < 1e-4f, what);
 
-        // A surface spanned by two directions, and its normal: after the pose the normal is still square to both.
+        // A surface spanned by two directions, and its normal turned as the body program turns it:
+        // after the pose the normal is still square to both.
         Vector3 u = Vector3.Normalize(new Vector3(1, 1, 0)), v = Vector3.UnitZ, n = Vector3.Cross(u, v);
-        var turned = new Vector3(Vector3.Dot(Xyz(rows[3]), n), Vector3.Dot(Xyz(rows[4]), n), Vector3.Dot(Xyz(rows[5]), n));
+        var turned = NormalAsTheBodyProgramTurnsIt(rows, n);
         Assert.Equal(0f, Vector3.Dot(turned, Vector3.TransformNormal(u, world)), 4);
         Assert.Equal(0f, Vector3.Dot(turned, Vector3.TransformNormal(v, world)), 4);
         // And it points out of the same side as before the pose.
         Assert.True(Vector3.Dot(turned, Vector3.Cross(Vector3.TransformNormal(u, world), Vector3.TransformNormal(v, world))) * Math.Sign(world.GetDeterminant()) > 0, what);
     }
 
-    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+    /// <summary>The body program's normal: the model rows' cofactors, turned by the sign of their determinant.</summary>
+    private static Vector3 NormalAsTheBodyProgramTurnsIt(Vector4[] rows, Vector3 n)
+    {
+        Vector3 c0 = new(rows[0].X, rows[1].X, rows[2].X), c1 = new(rows[0].Y, rows[1].Y, rows[2].Y), c2 = new(rows[0].Z, rows[1].Z, rows[2].Z);
+        var x = Vector3.Cross(c1, c2);
+        var turned = x * n.X + Vector3.Cross(c2, c0) * n.Y + Vector3.Cross(c0, c1) * n.Z;
+        return Vector3.Dot(c0, x) < 0f ? -turned : turned;
+    }
 }
