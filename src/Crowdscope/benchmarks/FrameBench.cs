@@ -119,7 +119,7 @@ public static class FrameBench
                         return ExitCodes.Failure;
                     output.WriteLine(Format(result));
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"        {result.Scenery} plaza: first frame (load and uploads) {result.FirstFrameMs:0} ms; {result.Renderers} renderers drawn, {result.MergedRenderers} at rest drawn as {result.MergedMeshes} merged meshes; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
+                        $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes ({result.Scenery} plaza, {result.Renderers} renderers drawn, first frame with the load and uploads {result.FirstFrameMs:0} ms); allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
                 }
             }
 
