@@ -7,9 +7,8 @@ namespace Crowdscope;
 /// Merges scenery that stands still into few meshes, on the drawing side only: the scene keeps
 /// its objects and renderers as they are. A rigid renderer (a mesh renderer, or a body whose parts
 /// all follow one transform) that has not changed for <see cref="FramesAtRest"/> frames is baked,
-/// with the others that came to rest with it, into one mesh per material kind and texture per
-/// layer and patch of ground, each look's colour carried by the vertices, so that a camera draws
-/// a patch's kind with one call
+/// with the others that came to rest with it, into one mesh per look (material kind, colour,
+/// texture) per layer and patch of ground, so that a camera draws a patch's look with one call
 /// and still skips the patches outside its view. Every frame each merged renderer is checked
 /// (visible, layer, pose, parts, meshes, materials); a change dissolves its patch, whose renderers
 /// are then drawn one by one again until they are at rest anew.
@@ -26,7 +25,6 @@ public sealed class StaticScenery
     private readonly List<SceneryBatch> _batches = new();
     private readonly List<Renderer> _resting = new();
     private readonly List<Renderer> _gone = new();
-    private readonly Dictionary<(MaterialKind, Engine.Texture2D?), Material> _paints = new();
     private RenderWorld? _world;
     private long _frame;
 
@@ -264,54 +262,12 @@ public sealed class StaticScenery
         foreach (var ((layer, _, _), (members, looks)) in groups)
         {
             var batch = new SceneryBatch(layer, members);
-            foreach (var paint in looks.GroupBy(l => (l.Key.Kind, l.Key.Texture)))
-            {
-                var tinted = new List<CombineEntry>();
-                foreach (var (look, (material, entries)) in paint)
-                {
-                    var mesh = MeshCombiner.Combine(entries, mergeSubMeshes: true, $"scenery {material.Name}");
-                    Tint(mesh, look.Color);
-                    tinted.Add(new CombineEntry(mesh, Matrix4x4.Identity));
-                }
-
-                var merged = tinted.Count == 1 ? tinted[0].Mesh : MeshCombiner.Combine(tinted, mergeSubMeshes: true, $"scenery {paint.Key.Kind}");
-                batch.Add(merged, PaintFor(paint.Key.Kind, paint.Key.Texture));
-            }
-
+            foreach (var (material, entries) in looks.Values)
+                batch.Add(MeshCombiner.Combine(entries, mergeSubMeshes: true, $"scenery {material.Name}"), material);
             _batches.Add(batch);
             foreach (var member in members)
                 _tracked[member].Batch = batch;
         }
-    }
-
-    /// <summary>
-    /// Carries a look's colour in the vertices (multiplied with theirs), so that looks of one kind
-    /// and texture share a draw: the programs multiply the material colour with the vertex colour,
-    /// and the merged mesh is drawn with white.
-    /// </summary>
-    private static void Tint(Mesh mesh, Color32 color)
-    {
-        var colors = new Color32[mesh.VertexCount];
-        var own = mesh.HasColors ? mesh.Colors : null;
-        for (var i = 0; i < colors.Length; i++)
-            colors[i] = own is null ? color : Multiply(own[i], color);
-        mesh.Colors = colors;
-    }
-
-    private static Color32 Multiply(Color32 a, Color32 b) =>
-        new((byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
-
-    /// <summary>The white material a merged mesh of one kind and texture is drawn with.</summary>
-    private Material PaintFor(MaterialKind kind, Engine.Texture2D? texture)
-    {
-        var key = (kind, texture);
-        if (!_paints.TryGetValue(key, out var paint))
-        {
-            paint = new Material($"scenery {kind}", Color.White, kind) { Texture = texture };
-            _paints[key] = paint;
-        }
-
-        return paint;
     }
 
     private sealed class Tracked
@@ -323,7 +279,7 @@ public sealed class StaticScenery
     }
 }
 
-/// <summary>Merged scenery of one layer and patch: a mesh per material kind and texture, placed in world space and coloured by its vertices, and the renderers it stands for.</summary>
+/// <summary>Merged scenery of one layer and patch: a mesh per look, placed in world space, and the renderers it stands for.</summary>
 public sealed class SceneryBatch(int layer, List<Renderer> members)
 {
     private readonly List<(Mesh Mesh, Material Material)> _parts = new();
@@ -332,7 +288,7 @@ public sealed class SceneryBatch(int layer, List<Renderer> members)
 
     public IReadOnlyList<Renderer> Members { get; } = members;
 
-    /// <summary>Meshes in world space, each drawn with a white material of its kind and texture.</summary>
+    /// <summary>Meshes in world space, each drawn with the material of its look (one of the members').</summary>
     public IReadOnlyList<(Mesh Mesh, Material Material)> Parts => _parts;
 
     public MeshBounds Bounds { get; private set; }

@@ -53,34 +53,12 @@ public sealed class StaticSceneryTests
         Assert.All(new Renderer[] { a, b, red, far }, r => Assert.True(_scenery.IsMerged(r), r.Name));
         var near = Assert.Single(_scenery.Batches, batch => batch.Members.Contains(a));
         Assert.Equal(new[] { "a", "b", "red" }, near.Members.Select(m => m.Name).OrderBy(n => n));
-        // One mesh per kind of material, already placed in the world, drawn white: each look's
-        // colour is in its vertices, so the stone boxes and the red one share the draw.
-        var (merged, paint) = Assert.Single(near.Parts);
-        Assert.Equal((MaterialKind.Lit, Color.White.ToColor32()), (paint.Kind, paint.Color.ToColor32()));
-        Assert.Equal(3 * a.Filter!.Mesh!.TriangleCount, merged.TriangleCount);
-        Assert.Equal(new MeshBounds(new Vector3(0.5f, -0.5f, 0.5f), new Vector3(3.5f, 0.5f, 3.5f)), merged.Bounds);
-        var colourAt = Enumerable.Range(0, merged.VertexCount).ToLookup(i => merged.Vertices[i].Z > 2f, i => merged.Colors![i]);
-        Assert.All(colourAt[false], c => Assert.Equal(stone.Color.ToColor32(), c));
-        Assert.All(colourAt[true], c => Assert.Equal(Color.Red.ToColor32(), c));
+        // One mesh per look: the two stone boxes share one, already placed in the world.
+        Assert.Equal(2, near.Parts.Count);
+        var stoneMesh = near.Parts.Single(p => p.Material == stone).Mesh;
+        Assert.Equal(2 * a.Filter!.Mesh!.TriangleCount, stoneMesh.TriangleCount);
+        Assert.Equal(new MeshBounds(new Vector3(0.5f, -0.5f, 0.5f), new Vector3(3.5f, 0.5f, 1.5f)), stoneMesh.Bounds);
         Assert.DoesNotContain(far, near.Members);
-    }
-
-    [Fact]
-    public void Looks_of_another_kind_or_texture_keep_a_mesh_of_their_own()
-    {
-        var poster = new Material("poster", Color.White) { Texture = ProceduralTextures.Checker(8, 8, 4, Color.Black, Color.White, "poster") };
-        Box("stone", new Vector3(1, 0, 1), new Material("stone", Color.Grey));
-        Box("sign", new Vector3(2, 0, 1), new Material("sign", Color.Red, MaterialKind.Unlit));
-        Box("poster", new Vector3(3, 0, 1), poster);
-        Box("poster too", new Vector3(4, 0, 1), new Material("poster too", Color.Blue) { Texture = poster.Texture });
-
-        Rest();
-
-        var batch = Assert.Single(_scenery.Batches);
-        Assert.Equal(3, batch.Parts.Count);
-        Assert.Equal(new[] { 1, 1, 2 }, batch.Parts.Select(p => p.Mesh.TriangleCount / 12).Order());
-        Assert.Single(batch.Parts, p => p.Material.Kind == MaterialKind.Unlit);
-        Assert.Single(batch.Parts, p => p.Material.Texture == poster.Texture);
     }
 
     public static TheoryData<string, Action<MeshRenderer>> Changes => new()
@@ -158,11 +136,11 @@ public sealed class StaticSceneryTests
         Rest();
 
         var batch = Assert.Single(_scenery.Batches);
-        var mesh = Assert.Single(batch.Parts).Mesh;
+        Assert.Equal(2, batch.Parts.Count);
+        var wall = batch.Parts.Single(p => p.Material.Name == "wall").Mesh;
         var expected = facade.WorldBounds();
-        var merged = mesh.Bounds;
-        // The window's vertices keep its black, the wall's their white.
-        Assert.Equal(new[] { Color.Black.ToColor32(), Color.White.ToColor32() }, mesh.Colors!.Distinct().OrderBy(c => c.R));
+        var window = batch.Parts.Single(p => p.Material.Name == "window").Mesh;
+        var merged = wall.Bounds.Encapsulate(window.Bounds);
         Assert.True(Vector3.Distance(expected.Min, merged.Min) < 1e-4f && Vector3.Distance(expected.Max, merged.Max) < 1e-4f,
             $"merged {merged}, renderer {expected}");
     }
