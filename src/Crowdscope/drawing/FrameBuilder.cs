@@ -15,7 +15,7 @@ namespace Crowdscope;
 /// surfaces go near to far, blended ones far to near. A greyscale effect is done by the
 /// surfaces' own program, so it costs no extra pass, except for a camera that draws over its
 /// target, which still goes through a scratch image. A body of parts on bones is culled by its
-/// whole bounds and drawn with one call per material slot (see <see cref="BodyBatchLayout"/>),
+/// whole bounds and drawn with one call per kind of paint (see <see cref="BodyBatchLayout"/>),
 /// its parts' matrices set once a frame for every camera.
 /// </summary>
 public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, ScratchTargets scratch, BodyBatches bodies)
