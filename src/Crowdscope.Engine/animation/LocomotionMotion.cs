@@ -43,7 +43,7 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         var speed = SmoothedSpeed(context, state);
         var gait = WalkAt > 0f ? MotionMath.Clamp01(speed / WalkAt) : (speed > 0f ? 1f : 0f);
         var run = RunAt > WalkAt ? MotionMath.Clamp01((speed - WalkAt) / (RunAt - WalkAt)) : (speed >= RunAt && gait > 0f ? 1f : 0f);
-        state.Phase = (state.Phase + MotionMath.TwoPi * MotionMath.Lerp(WalkCycles, RunCycles, run) * context.DeltaTime) % MotionMath.TwoPi;
+        state.Phase = MotionMath.WrapTwoPi(state.Phase + MotionMath.TwoPi * MotionMath.Lerp(WalkCycles, RunCycles, run) * context.DeltaTime);
         if (gait > 0f)
             ApplyGait(context, state.Phase, gait, run);
         if (gait < 1f)
