@@ -32,6 +32,9 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
     /// <summary>Seconds the smoothed speed takes to follow a change (time constant).</summary>
     public float Smoothing { get; set; } = 0.2f;
 
+    /// <summary>How near the smoothed speed must come to its target to take it (speed units; a full walk is 0.1 or more).</summary>
+    private const float SettledWithin = 1e-5f;
+
     /// <summary>How far the head turns when looking around, degrees.</summary>
     public float LookAngle { get; set; } = 30f;
 
@@ -62,6 +65,11 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         else
         {
             state.Speed += (target - state.Speed) * MotionMath.SmoothingFactor(context.DeltaTime, Smoothing);
+            // The smoothing only nears its target: in floats a walk would stay a hair short of full
+            // and a halt keep a speed of 1e-44, and the other gait would go on being evaluated
+            // every frame at a weight that never shows. Close enough, the speed is the target.
+            if (MathF.Abs(target - state.Speed) <= SettledWithin)
+                state.Speed = target;
         }
 
         return state.Speed;
