@@ -87,16 +87,13 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         var lean = MotionMath.Lerp(3f, 14f, run) * gait;
 
         // A leg bends its knee while it swings forward (negative pitch is forward).
-        c.Rotate(HumanBone.LeftUpperLeg, -stride * swing);
-        c.Rotate(HumanBone.RightUpperLeg, stride * swing);
+        c.RotateMirrored(HumanBone.RightUpperLeg, HumanBone.LeftUpperLeg, stride * swing);
         c.Rotate(HumanBone.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift)));
         c.Rotate(HumanBone.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift)));
 
         // Arms swing against the leg on their side.
-        c.Rotate(HumanBone.LeftUpperArm, arm * swing);
-        c.Rotate(HumanBone.RightUpperArm, -arm * swing);
-        c.Rotate(HumanBone.LeftLowerArm, -elbow);
-        c.Rotate(HumanBone.RightLowerArm, -elbow);
+        c.RotateMirrored(HumanBone.LeftUpperArm, HumanBone.RightUpperArm, arm * swing);
+        c.RotateBoth(HumanBone.LeftLowerArm, HumanBone.RightLowerArm, -elbow);
 
         // Lowest when both feet are apart, twice per cycle; hips and chest twist against each other.
         c.Move(HumanBone.Hips, new Vector3(0f, -bounce * MathF.Abs(swing), 0f));

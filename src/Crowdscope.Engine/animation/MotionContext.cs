@@ -60,6 +60,30 @@ public sealed class MotionContext
         Rotate(_rig.BoundBone(bone), pitch, yaw, roll);
     }
 
+    /// <summary>
+    /// Adds a pitch to one bone and the opposite pitch to another, as a walk swings its limbs: the
+    /// rotation is worked out once. A pitch-only rotation and its opposite differ only in the sign
+    /// of x while they stay within half a turn, so the mirror is exactly what its own would be.
+    /// </summary>
+    internal void RotateMirrored(HumanBone bone, HumanBone mirror, float pitch)
+    {
+        if (pitch == 0f)
+            return;
+        var q = EulerMath.FromEuler(pitch, 0f, 0f);
+        AddRotation(_rig.BoundBone(bone), q);
+        AddRotation(_rig.BoundBone(mirror), q.W > 0f ? new Quaternion(-q.X, q.Y, q.Z, q.W) : EulerMath.FromEuler(-pitch, 0f, 0f));
+    }
+
+    /// <summary>Adds the same pitch to two bones, working the rotation out once.</summary>
+    internal void RotateBoth(HumanBone first, HumanBone second, float pitch)
+    {
+        if (pitch == 0f)
+            return;
+        var q = EulerMath.FromEuler(pitch, 0f, 0f);
+        AddRotation(_rig.BoundBone(first), q);
+        AddRotation(_rig.BoundBone(second), q);
+    }
+
     /// <summary>Adds an offset to the bone's position, in its parent's axes.</summary>
     public void Move(string bone, Vector3 offset) => Move(_rig.Bone(bone), offset);
 
@@ -84,6 +108,12 @@ public sealed class MotionContext
     {
         if (b is not null)
             b.Delta *= EulerMath.FromEuler(pitch, yaw, roll);
+    }
+
+    private static void AddRotation(RigBone? b, Quaternion rotation)
+    {
+        if (b is not null)
+            b.Delta *= rotation;
     }
 
     private static void Move(RigBone? b, Vector3 offset)
