@@ -86,21 +86,25 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         var bounce = MotionMath.Lerp(0.025f, 0.07f, run) * gait;
         var lean = MotionMath.Lerp(3f, 14f, run) * gait;
 
-        // A leg bends its knee while it swings forward (negative pitch is forward).
-        c.RotateMirrored(HumanBone.RightUpperLeg, HumanBone.LeftUpperLeg, stride * swing);
-        c.Rotate(HumanBone.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift)));
-        c.Rotate(HumanBone.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift)));
-
-        // Arms swing against the leg on their side.
-        c.RotateMirrored(HumanBone.LeftUpperArm, HumanBone.RightUpperArm, arm * swing);
-        c.RotateBoth(HumanBone.LeftLowerArm, HumanBone.RightLowerArm, -elbow);
-
-        // Lowest when both feet are apart, twice per cycle; hips and chest twist against each other.
+        // Lowest when both feet are apart, twice per cycle.
         c.Move(HumanBone.Hips, new Vector3(0f, -bounce * MathF.Abs(swing), 0f));
-        c.Rotate(HumanBone.Hips, 0f, 6f * gait * swing);
-        c.Rotate(HumanBone.Spine, lean);
-        c.Rotate(HumanBone.Chest, 0f, -8f * gait * swing);
-        c.Rotate(HumanBone.Head, -lean * 0.5f);
+        c.RotateTogether(stackalloc[]
+        {
+            // A leg bends its knee while it swings forward (negative pitch is forward).
+            MotionContext.AxisTurn.PitchMirrored(HumanBone.RightUpperLeg, HumanBone.LeftUpperLeg, stride * swing),
+            MotionContext.AxisTurn.Pitch(HumanBone.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift))),
+            MotionContext.AxisTurn.Pitch(HumanBone.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift))),
+
+            // Arms swing against the leg on their side.
+            MotionContext.AxisTurn.PitchMirrored(HumanBone.LeftUpperArm, HumanBone.RightUpperArm, arm * swing),
+            MotionContext.AxisTurn.PitchBoth(HumanBone.LeftLowerArm, HumanBone.RightLowerArm, -elbow),
+
+            // Hips and chest twist against each other.
+            MotionContext.AxisTurn.Yaw(HumanBone.Hips, 6f * gait * swing),
+            MotionContext.AxisTurn.Pitch(HumanBone.Spine, lean),
+            MotionContext.AxisTurn.Yaw(HumanBone.Chest, -8f * gait * swing),
+            MotionContext.AxisTurn.Pitch(HumanBone.Head, -lean * 0.5f),
+        });
     }
 
     private void ApplyStanding(MotionContext c, float weight)

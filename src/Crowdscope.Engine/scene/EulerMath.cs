@@ -6,7 +6,7 @@ namespace Crowdscope.Engine;
 public static class EulerMath
 {
     private const float Deg = 180f / MathF.PI;
-    private const float Rad = MathF.PI / 180f;
+    internal const float Rad = MathF.PI / 180f;
 
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Rad, degrees.X * Rad, degrees.Z * Rad);
