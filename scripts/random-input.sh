@@ -5,4 +5,4 @@
 set -e
 cd "$(dirname "$0")/.."
 RANDOM_INPUT_EVENTS=${1:-1000000} dotnet test tests/Crowdscope.Tests --filter "FullyQualifiedName~RandomInputTests" --logger "console;verbosity=detailed" \
-    | grep -E "random events|Passed|Failed|Skipped|Error Message|open fault" | grep -v "^Test run"
+    | grep -E "random events|shots:|Passed|Failed|Skipped|Error Message|open fault" | grep -v "^Test run"

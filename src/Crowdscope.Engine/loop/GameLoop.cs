@@ -60,6 +60,9 @@ public sealed class GameLoop
     /// <summary>Called once per frame before anything else runs, with the frame's number (for hosts and tests).</summary>
     public event Action<long>? FrameStarting;
 
+    /// <summary>Raised when a scene load begins, before the old scene ends and the new one is made.</summary>
+    public event Action? SceneLoading;
+
     /// <summary>Raised after a scene was loaded and populated.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -174,6 +177,7 @@ public sealed class GameLoop
 
     private void SwitchTo(ISceneSource source)
     {
+        SceneLoading?.Invoke();
         _scene?.TearDown();
         var scene = new Scene(this, source.Name);
         _scene = scene;

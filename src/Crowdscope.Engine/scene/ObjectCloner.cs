@@ -24,6 +24,7 @@ public static class ObjectCloner
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly Dictionary<Type, bool> HoldsReferencesCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ByValueCache = new();
 
     public static GameObject Clone(GameObject source)
     {
@@ -162,7 +163,8 @@ public static class ObjectCloner
             return value;
         }
 
-        if (type.GetCustomAttribute<CopiedByValueAttribute>() is not null)
+        // Looked up once per type: attribute lookups were most of the time of a character's copy.
+        if (ByValueCache.GetOrAdd(type, t => t.GetCustomAttribute<CopiedByValueAttribute>() is not null))
         {
             if (map.TryGetValue(value, out var already))
                 return already;

@@ -33,8 +33,8 @@ internal static class SerializedMembers
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly Dictionary<Type, IReadOnlyList<SerializedMember>> Cache = new();
 
-    // Reading a file looks members up by name thousands of times.
-    private static readonly Dictionary<Type, Dictionary<string, SerializedMember>> ByName = new();
+    // Reading a file looks members up by name thousands of times: without a lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, SerializedMember>> ByName = new();
 
     /// <summary>Every field in declaration order, bases first; a derived field hides a base one of the same name.</summary>
     public static IReadOnlyList<SerializedMember> Of(Type type)
@@ -49,20 +49,8 @@ internal static class SerializedMembers
         }
     }
 
-    public static SerializedMember? Find(Type type, string name)
-    {
-        Dictionary<string, SerializedMember>? members;
-        lock (ByName)
-            ByName.TryGetValue(type, out members);
-        if (members is null)
-        {
-            members = Of(type).ToDictionary(m => m.Name, StringComparer.Ordinal);
-            lock (ByName)
-                ByName[type] = members;
-        }
-
-        return members.GetValueOrDefault(name);
-    }
+    public static SerializedMember? Find(Type type, string name) =>
+        ByName.GetOrAdd(type, t => Of(t).ToDictionary(m => m.Name, StringComparer.Ordinal)).GetValueOrDefault(name);
 
     private static SerializedMember[] Collect(Type type)
     {

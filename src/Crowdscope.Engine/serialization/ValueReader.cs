@@ -74,17 +74,20 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
         return s.Length == 1 ? s[0] : throw at.Fail($"expected a one-letter string, got {TypeNames.Describe(node)}");
     }
 
+    // Scenes read enums by the thousand: whether one is a set of flags is looked up once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> FlagEnums = new();
+
     private static object ReadEnum(JsonNode node, Type type, DataLocation at)
     {
-        var flags = type.IsDefined(typeof(FlagsAttribute));
-        var names = string.Join(", ", Enum.GetNames(type));
+        var flags = FlagEnums.GetOrAdd(type, t => t.IsDefined(typeof(FlagsAttribute)));
+        string Names() => string.Join(", ", Enum.GetNames(type));
         if (node.GetValueKind() == JsonValueKind.String)
         {
             var text = node.GetValue<string>();
             var isName = text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-';
             if (isName && Enum.TryParse(type, text, ignoreCase: false, out var parsed) && (flags || Enum.IsDefined(type, parsed!)))
                 return parsed!;
-            throw at.Fail($"'{Excerpt.Of(text)}' is not a {type.Name} (one of {names})");
+            throw at.Fail($"'{Excerpt.Of(text)}' is not a {type.Name} (one of {Names()})");
         }
 
         if (node.GetValueKind() == JsonValueKind.Number)
@@ -93,10 +96,10 @@ internal sealed class ValueReader(SceneDataContext context, IFileScope scope)
             var value = Enum.ToObject(type, number);
             if (flags || Enum.IsDefined(type, value))
                 return value;
-            throw at.Fail($"{node.ToJsonString()} is not a value of {type.Name} (one of {names})");
+            throw at.Fail($"{node.ToJsonString()} is not a value of {type.Name} (one of {Names()})");
         }
 
-        throw at.Fail($"expected a {type.Name} name (one of {names}) or number, got {TypeNames.Describe(node)}");
+        throw at.Fail($"expected a {type.Name} name (one of {Names()}) or number, got {TypeNames.Describe(node)}");
     }
 
     private Array ReadArray(JsonNode node, Type element, DataLocation at)

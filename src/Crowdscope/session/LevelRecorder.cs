@@ -5,25 +5,36 @@ namespace Crowdscope;
 
 /// <summary>
 /// Watches each level attempt from outside the game and keeps one entry per result: the level,
-/// the post, the scope, the targets, the shots, and how long the attempt took from its scene
-/// load to playable in game seconds and in wall milliseconds (the wall clock is read here, in
-/// the executable, by the caller's meter).
+/// the post, the scope, the targets, the shots; how long the attempt took from the start of its
+/// scene load to playable, in game seconds (the level flow's waits) and in wall milliseconds,
+/// and how much of that was the game's own work; and the live heap at the result. The wall
+/// clock and the heap are read here, in the executable, through the run's meter.
 /// </summary>
 public sealed class LevelRecorder
 {
     private readonly GameLoop _loop;
-    private readonly Func<double> _wallMs;
+    private readonly RunMeter _meter;
+    private readonly bool _measureHeap;
     private readonly List<LevelEntry> _entries = new();
     private LevelManager? _level;
     private double _loadedAt;
-    private double _loadedWallMs;
+    private double _loadingWallMs;
+    private double _buildMs;
+    private double _workMs;
+    private int _loadFrames;
+    private long _loadedInFrame;
     private double? _playableWallMs;
     private bool _recorded;
 
-    public LevelRecorder(GameLoop loop, Func<double> wallMs)
+    /// <param name="loop">The loop whose levels are watched.</param>
+    /// <param name="meter">The run's wall-clock figures: the clock, each frame's own work, the live heap.</param>
+    /// <param name="measureHeap">Measure the live heap at every result (a full collection each time).</param>
+    public LevelRecorder(GameLoop loop, RunMeter meter, bool measureHeap)
     {
         _loop = loop;
-        _wallMs = wallMs;
+        _meter = meter;
+        _measureHeap = measureHeap;
+        loop.SceneLoading += OnSceneLoading;
         loop.SceneLoaded += OnSceneLoaded;
     }
 
@@ -32,17 +43,18 @@ public sealed class LevelRecorder
     /// <summary>Game time of the latest result, or null before the first.</summary>
     public double? LastResultAt { get; private set; }
 
-    /// <summary>Looks at the frame just run: notes when the attempt became playable and records its result once.</summary>
+    /// <summary>Looks at the frame just run: counts its work while the level loads, notes when it became playable and records its result once.</summary>
     public void AfterFrame()
     {
         if (_level is null || _level.IsDestroyed || _recorded)
             return;
-        if (_playableWallMs is null && _level.PlayableAt >= 0)
-            _playableWallMs = _wallMs() - _loadedWallMs;
+        if (_playableWallMs is null)
+            CountLoadFrame();
         if (_level.Result == LevelResult.None)
             return;
         _recorded = true;
         LastResultAt = _loop.Time.GameTime;
+        var loaded = _playableWallMs is not null;
         var entry = new LevelEntry(
             Level: GameStores.From(_loop.Services).Level,
             Post: _level.SniperPosIndex,
@@ -53,16 +65,40 @@ public sealed class LevelRecorder
             WrongShots: _level.WrongShots,
             Retry: _level.IsRetry,
             LoadSeconds: _level.PlayableAt >= 0 ? Math.Round(_level.PlayableAt - _loadedAt, 4) : null,
-            LoadWallMs: _playableWallMs is { } ms ? Math.Round(ms, 2) : null);
+            LoadWallMs: _playableWallMs is { } ms ? Math.Round(ms, 2) : null,
+            LoadWorkMs: loaded ? Math.Round(_buildMs + _workMs, 2) : null,
+            LoadBuildMs: loaded ? Math.Round(_buildMs, 2) : null,
+            LoadFrames: loaded ? _loadFrames : null,
+            LiveHeapBytes: _measureHeap ? _meter.MeasureLiveHeap() : null);
         _entries.Add(entry);
         _loop.Log.Info($"level {entry.Level} {entry.Result}: post {entry.Post}, {entry.Scope} scope, {entry.Targets} target(s), {entry.Shots} shot(s), {entry.WrongShots} wrong{(entry.Retry ? ", a retry" : "")}");
     }
+
+    /// <summary>
+    /// A frame of the load: its step is the game's own work, and the game time it stands for
+    /// belongs to the waits. The frame that built the scene at its end is not counted: the
+    /// build is timed apart, and the rest of that frame belonged to the scene before.
+    /// </summary>
+    private void CountLoadFrame()
+    {
+        if (_loop.Time.FrameCount == _loadedInFrame)
+            return;
+        _workMs += _meter.LastUpdateMs;
+        _loadFrames++;
+        if (_level!.PlayableAt >= 0)
+            _playableWallMs = _meter.ElapsedMs - _loadingWallMs;
+    }
+
+    private void OnSceneLoading() => _loadingWallMs = _meter.ElapsedMs;
 
     private void OnSceneLoaded(Scene scene)
     {
         _level = scene.FindComponent<LevelManager>();
         _loadedAt = _loop.Time.GameTime;
-        _loadedWallMs = _wallMs();
+        _loadedInFrame = _loop.Time.FrameCount;
+        _buildMs = _meter.ElapsedMs - _loadingWallMs;
+        _workMs = 0;
+        _loadFrames = 0;
         _playableWallMs = null;
         _recorded = false;
     }
@@ -79,4 +115,8 @@ public sealed record LevelEntry(
     int WrongShots,
     bool Retry,
     double? LoadSeconds,
-    double? LoadWallMs);
+    double? LoadWallMs,
+    double? LoadWorkMs = null,
+    double? LoadBuildMs = null,
+    int? LoadFrames = null,
+    long? LiveHeapBytes = null);

@@ -39,7 +39,11 @@ public sealed record RunReport(IReadOnlyList<LevelEntry> Levels, RunFigures Run)
     }
 }
 
-/// <summary>Figures of the whole run: frames, game and wall time, frame and update time percentiles (ms), peak managed memory.</summary>
+/// <summary>
+/// Figures of the whole run: frames, game and wall time, frame and update time percentiles (ms),
+/// the peak of the managed heap with its garbage, the game's own work from scene load to playable
+/// over the levels (ms), and the live heap over the levels.
+/// </summary>
 public sealed record RunFigures(
     int Seed,
     long Frames,
@@ -47,4 +51,6 @@ public sealed record RunFigures(
     double WallSeconds,
     Percentiles FrameMs,
     Percentiles UpdateMs,
-    long PeakManagedBytes);
+    long PeakManagedBytes,
+    Spread? LoadWorkMs = null,
+    LiveHeapFigures? LiveHeapBytes = null);

@@ -19,7 +19,8 @@ public sealed class SessionDriver
         _session = session;
         var options = session.Options;
         Meter = new RunMeter();
-        Levels = new LevelRecorder(session.Loop, () => Meter.ElapsedMs);
+        // The live heap is measured (a full collection at every result) only for the report.
+        Levels = new LevelRecorder(session.Loop, Meter, measureHeap: options.Report is not null);
         if (options.Autoplay)
             Bot = new AutoPlayer(session.Loop, session.Input, session.Seed, (float)(options.AutoplayMistakes ?? 0), BotPointer);
     }
@@ -77,7 +78,9 @@ public sealed class SessionDriver
                 Math.Round(Meter.ElapsedMs / 1000.0, 3),
                 Round(Meter.FrameTimes),
                 Round(Meter.UpdateTimes),
-                Meter.PeakManagedBytes));
+                Meter.PeakManagedBytes,
+                Spread.Of(Levels.Entries.Where(e => e.LoadWorkMs is not null).Select(e => e.LoadWorkMs!.Value)),
+                LiveHeapFigures.Of(Levels.Entries.Where(e => e.LiveHeapBytes is not null).Select(e => e.LiveHeapBytes!.Value).ToList())));
         if (!report.TryWrite(path, out error))
             return false;
         _session.Log.Info($"report: {Levels.Entries.Count} level result(s) in {path}");

@@ -63,10 +63,44 @@ public sealed class AutoplayTests
         }
 
         Assert.True(run.GetProperty("peakManagedBytes").GetInt64() > 1_000_000);
+        AssertLoadAndHeapFigures(levels, run);
         // The run ends once the last result screen is up: the third win is paid.
         using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("data/prefs.json")));
         Assert.Equal(4, prefs.RootElement.GetProperty("Level").GetInt32());
         Assert.Equal(150, prefs.RootElement.GetProperty("Coins").GetInt32());
+    }
+
+    /// <summary>
+    /// Each level's own work from scene load to playable lies within its wall time and holds its
+    /// scene's build; its frames are those of the waits; the live heap after a collection is
+    /// that of a running game and below the peak with garbage; the run sums both up.
+    /// </summary>
+    private static void AssertLoadAndHeapFigures(List<JsonElement> levels, JsonElement run)
+    {
+        foreach (var level in levels)
+        {
+            var wall = level.GetProperty("loadWallMs").GetDouble();
+            var work = level.GetProperty("loadWorkMs").GetDouble();
+            var build = level.GetProperty("loadBuildMs").GetDouble();
+            Assert.InRange(build, 0.01, work);
+            Assert.InRange(work, build, wall);
+            Assert.InRange(level.GetProperty("loadFrames").GetInt32(), level.GetProperty("loadSeconds").GetDouble() * 60 - 1, level.GetProperty("loadSeconds").GetDouble() * 60 + 1);
+            Assert.InRange(level.GetProperty("liveHeapBytes").GetInt64(), 1_000_000, run.GetProperty("peakManagedBytes").GetInt64());
+        }
+
+        var works = levels.Select(l => l.GetProperty("loadWorkMs").GetDouble()).Order().ToList();
+        var load = run.GetProperty("loadWorkMs");
+        Assert.Equal(works[1], load.GetProperty("p50").GetDouble());
+        Assert.Equal(works[^1], load.GetProperty("p95").GetDouble());
+        Assert.Equal(works[^1], load.GetProperty("max").GetDouble());
+
+        var heaps = levels.Select(l => l.GetProperty("liveHeapBytes").GetInt64()).ToList();
+        var heap = run.GetProperty("liveHeapBytes");
+        Assert.Equal(heaps[0], heap.GetProperty("first").GetInt64());
+        Assert.Equal(heaps[^1], heap.GetProperty("last").GetInt64());
+        Assert.Equal(heaps.Max(), heap.GetProperty("max").GetInt64());
+        Assert.Equal(heaps.Order().ElementAt(1), heap.GetProperty("median").GetInt64());
+        Assert.True(double.IsFinite(heap.GetProperty("slopeBytesPerLevel").GetDouble()));
     }
 
     [Fact]

@@ -87,6 +87,7 @@ public sealed class RandomInputTests
             session.LoadFirstScene();
             var random = new Random(5);
             var watch = new LoadingWatch(session.Loop);
+            var aims = new ShotAims(session.Loop);
             var sent = 0;
             var frames = 0;
             while (sent < events)
@@ -94,6 +95,7 @@ public sealed class RandomInputTests
                 sent += SendRandomFrame(session, random, Math.Min(events - sent, random.Next(0, 41)));
                 driver.Step();
                 watch.AfterFrame();
+                aims.AfterFrame();
                 frames++;
             }
 
@@ -101,6 +103,7 @@ public sealed class RandomInputTests
             output.WriteLine($"{sent} random events over {frames} frames ({frames / 60.0:0} s of game time): {watch.Loads} level load(s), "
                 + $"longest loading {watch.LongestFrames} frames, {driver.Levels.Entries.Count} level result(s), {level?.Shots} shot(s); "
                 + $"{problems.Count} warning(s) or error(s); {CameraPose(session)}");
+            output.WriteLine($"shots: {aims}");
             return new RandomRun(session, driver, watch, problems);
         }
     }
@@ -147,6 +150,49 @@ public sealed class RandomInputTests
         session.Input.Push(InputEvent.FocusLost());
         (session.Loop.Screen.Width, session.Loop.Screen.Height) = (ScreenSize.Default.Width, ScreenSize.Default.Height);
         session.Loop.Step();
+    }
+
+    /// <summary>
+    /// Where the shots went: the main camera's aim at each one (the shot's line), how far it
+    /// turned over them all, and what the line met first: a living character, the ground or
+    /// anything else. Tells random aiming that misses from aim that never moves.
+    /// </summary>
+    private sealed class ShotAims(GameLoop loop)
+    {
+        private readonly Dictionary<string, int> _met = new();
+        private LevelManager? _level;
+        private float _minPitch = float.MaxValue, _maxPitch = float.MinValue, _minYaw = float.MaxValue, _maxYaw = float.MinValue;
+        private int _shots;
+
+        public void AfterFrame()
+        {
+            var level = loop.HasScene ? loop.ActiveScene.FindComponent<LevelManager>() : null;
+            if (ReferenceEquals(level, _level))
+                return;
+            _level = level;
+            if (level?.Sniper is { } sniper)
+                sniper.OnShootBtnRelease += Note;
+        }
+
+        // Raised as a shot starts, before it is traced: the camera holds the shot's line.
+        private void Note()
+        {
+            if (loop.ActiveScene.FindComponents<Camera>().FirstOrDefault(c => c.IsMain)?.Transform is not { } camera)
+                return;
+            _shots++;
+            var aim = EulerMath.ToEuler(camera.Rotation);
+            (_minPitch, _maxPitch) = (Math.Min(_minPitch, aim.X), Math.Max(_maxPitch, aim.X));
+            (_minYaw, _maxYaw) = (Math.Min(_minYaw, aim.Y), Math.Max(_maxYaw, aim.Y));
+            var hits = PhysicsWorld.Of(loop.ActiveScene).RaycastAll(new Ray(camera.Position, camera.Forward), float.PositiveInfinity, ~(1 << PhysicsWorld.IgnoreRaycastLayer));
+            var met = hits.Any(h => h.Transform.GameObject.GetComponent<Character>() is { IsAlive: true }) ? "a living character"
+                : hits.Length == 0 ? "nothing"
+                : hits[0].Transform.GameObject.Layer == Layers.Ground ? "the ground first" : "scenery first";
+            _met[met] = _met.GetValueOrDefault(met) + 1;
+        }
+
+        public override string ToString() =>
+            _shots == 0 ? "none" : $"{_shots} with the aim between pitch {_minPitch:0.0} and {_maxPitch:0.0}, yaw {_minYaw:0.0} and {_maxYaw:0.0} degrees; "
+                + string.Join(", ", _met.OrderByDescending(m => m.Value).Select(m => $"{m.Value} met {m.Key}"));
     }
 
     /// <summary>Counts the frames each level shows its loading image; one that never lifts is stuck.</summary>
