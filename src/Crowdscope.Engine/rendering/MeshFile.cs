@@ -24,6 +24,7 @@ public static class MeshFile
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Converters = { new FloatArrayConverter() },
     };
 
     public static Mesh Read(string path)

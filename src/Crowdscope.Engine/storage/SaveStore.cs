@@ -71,4 +71,7 @@ public sealed class SaveStore
     public void SaveMap<TValue>(string key, IReadOnlyDictionary<int, TValue> value) => SaveValue(key, value);
 
     public void DeleteKey(string key) => _file.Remove(key);
+
+    /// <summary>Makes the writes inside one change of save.json: they reach the disk together, in one atomic write.</summary>
+    public bool Batch(Action writes) => _file.Batch(writes);
 }

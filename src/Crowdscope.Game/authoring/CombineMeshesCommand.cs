@@ -22,13 +22,10 @@ public static class CombineMeshesCommand
         var roots = SceneFile.Load(scenePath, content.Context).Build();
         var combine = FindCombine(scenePath, roots, objectPath);
         var sceneDir = Path.GetDirectoryName(Path.GetFullPath(scenePath))!;
-        ResolveMeshes(combine, MeshesFor(content, sceneDir));
+        MeshBake.ResolveSources(combine, MeshesFor(content, sceneDir));
         try
         {
-            if (perSourceMaterials)
-                combine.CombineThem2();
-            else
-                combine.CombineThem();
+            MeshBake.Run(combine, perSourceMaterials);
         }
         catch (CombineMeshesException e)
         {
@@ -37,20 +34,13 @@ public static class CombineMeshesCommand
 
         var target = combine.targetMeshFilter!;
         var targetPath = PathIn(scenePath, target.GameObject, roots);
-        var meshFile = MeshFileName(scenePath, targetPath);
-        var materials = MaterialsOf(edit, scenePath, roots, combine.sourceMeshes, perSourceMaterials);
+        var meshFile = MeshBake.FileName(scenePath, targetPath);
+        var materials = MaterialsOf(edit, scenePath, roots, combine.Pieces, perSourceMaterials);
         PointTarget(edit, target, targetPath, meshFile, materials);
         Write(edit, Path.Combine(sceneDir, meshFile), target.Mesh!);
         var mesh = target.Mesh!;
-        return new CombineMeshesResult(targetPath, Path.Combine(sceneDir, meshFile), combine.sourceMeshes.Length, mesh.VertexCount, mesh.SubMeshCount,
+        return new CombineMeshesResult(targetPath, Path.Combine(sceneDir, meshFile), combine.Pieces.Count, mesh.VertexCount, mesh.SubMeshCount,
             target.Transform.LocalToWorld.IsIdentity);
-    }
-
-    /// <summary>The mesh file's name beside the scene: the scene's stem and the target's path.</summary>
-    public static string MeshFileName(string scenePath, string targetPath)
-    {
-        var safe = new string(targetPath.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '.').ToArray());
-        return $"{DataFileNames.Stem(scenePath)}.{safe}{MeshFile.Extension}";
     }
 
     /// <summary>A mesh library that finds files as the game does: under the content folder, its scenes, and beside this scene.</summary>
@@ -71,28 +61,17 @@ public static class CombineMeshesCommand
             ?? throw new SceneDataException(scenePath, objectPath, null, "the object has no CombineMeshes component");
     }
 
-    /// <summary>Objects read from a file are in no scene yet: their mesh holders get their meshes from the library.</summary>
-    private static void ResolveMeshes(CombineMeshes combine, MeshLibrary meshes)
-    {
-        if (combine.sourceObject is null)
-            return;
-        foreach (var filter in combine.sourceObject.GetComponentsInChildren<MeshFilter>())
-        {
-            if (filter.Source is { } source)
-                filter.Mesh = meshes.Resolve(source);
-        }
-    }
-
     /// <summary>Each material slot of the target as the scene file writes it, copied from the sources' renderers.</summary>
-    private static JsonArray MaterialsOf(SceneFileEdit edit, string scenePath, IReadOnlyList<GameObject> roots, MeshFilter[] sources, bool perSource)
+    private static JsonArray MaterialsOf(SceneFileEdit edit, string scenePath, IReadOnlyList<GameObject> roots, IReadOnlyList<CombinePiece> sources, bool perSource)
     {
         var slots = new JsonArray();
         foreach (var source in perSource ? sources : sources.Take(1))
         {
             var renderer = CombineMeshes.RendererOf(source);
-            var path = PathIn(scenePath, source.GameObject, roots);
+            var path = PathIn(scenePath, source.Object, roots);
             var written = edit.GetField(path, ComponentName(renderer), "_sharedMaterials") as JsonArray;
-            slots.Add(written is { Count: > 0 } ? written[0]!.DeepClone() : null);
+            var slot = Math.Min(source.Slot, (written?.Count ?? 1) - 1);
+            slots.Add(written is { Count: > 0 } ? written[slot]?.DeepClone() : null);
         }
 
         return slots;
@@ -111,7 +90,7 @@ public static class CombineMeshesCommand
     private static void Write(SceneFileEdit edit, string meshPath, Mesh mesh)
     {
         var before = File.Exists(meshPath) ? File.ReadAllBytes(meshPath) : null;
-        MeshFile.Write(meshPath, mesh);
+        MeshBake.Write(meshPath, mesh);
         try
         {
             edit.Save();

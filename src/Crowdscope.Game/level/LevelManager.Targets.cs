@@ -56,6 +56,17 @@ public sealed partial class LevelManager
     /// <summary>Draws the targets one by one, saving each; too few candidates load the scene again as a new level.</summary>
     private void ChooseTargets(Action OnCompleted)
     {
+        // The targets' saves go to the disk as one write: a stop part-way never leaves some targets
+        // stored without the others, and a level start waits on one disk flush, not one a target.
+        var chosen = false;
+        Stores.BatchSave(() => chosen = DrawTargets());
+        if (chosen)
+            OnCompleted();
+    }
+
+    /// <summary>False when too few candidates were left: the scene is then loaded again as a new level.</summary>
+    private bool DrawTargets()
+    {
         var candidates = new List<Character>(m_levelCharacters);
         for (var i = 0; i < m_maxTargetItems; i++)
         {
@@ -64,7 +75,7 @@ public sealed partial class LevelManager
             if (character is null || item is null)
             {
                 Loop.ReloadScene();
-                return;
+                return false;
             }
 
             m_targetItems.Add(item);
@@ -74,7 +85,7 @@ public sealed partial class LevelManager
             Stores.CharTargets = m_charTargets;
         }
 
-        OnCompleted();
+        return true;
     }
 
     /// <summary>
@@ -196,7 +207,8 @@ public sealed partial class LevelManager
         }
     }
 
-    private void SaveCloths()
+    /// <summary>Every slot's garment colours, stored in one write of the save.</summary>
+    private void SaveCloths() => Stores.BatchSave(() =>
     {
         foreach (var holder in m_charHolders)
         {
@@ -206,5 +218,5 @@ public sealed partial class LevelManager
             m_charCloths[holder.ID] = SavableItem.ForGarments(character.TopColorIndex, character.BottomColorIndex);
             Stores.CharCloths = m_charCloths;
         }
-    }
+    });
 }

@@ -77,6 +77,9 @@ public sealed class GameStores
     /// <summary>Makes the preference writes inside one change of prefs.json, written to disk together.</summary>
     public bool BatchPreferences(Action writes) => Preferences.Batch(writes);
 
+    /// <summary>Makes the save writes inside one change of save.json, written to disk together.</summary>
+    public bool BatchSave(Action writes) => Save.Batch(writes);
+
     /// <summary>Initialises the SaveStore (first step of a level start).</summary>
     public void InitializeSave() => Save.Initialize();
 }

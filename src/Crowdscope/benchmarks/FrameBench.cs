@@ -20,11 +20,20 @@ public sealed record FrameBenchSettings
     public ScreenSize Size { get; init; } = ScreenSize.Default;
 
     public int Seed { get; init; } = 7;
+
+    /// <summary>
+    /// Also play each vision on the plaza as generated without its scenery bakes (every prop
+    /// drawn on its own), right before the shipped plaza, for the two side by side.
+    /// </summary>
+    public bool CompareUnbaked { get; init; }
 }
 
 /// <summary>One vision's figures.</summary>
 public sealed record FrameBenchResult(
     ScopeType Scope,
+    string Scenery,
+    double FirstFrameMs,
+    int Renderers,
     int Walkers,
     int Frames,
     FrameTimes Game,
@@ -96,15 +105,22 @@ public static class FrameBench
             var size = window.Size;
             output.WriteLine($"bench frame: post {settings.PostIndex}, {size} window, {settings.Seconds.ToString(CultureInfo.InvariantCulture)} s a vision " +
                              $"(the first {WarmUpSeconds.ToString(CultureInfo.InvariantCulture)} s not timed), seed {settings.Seed}");
+            var scenes = new List<(string Scenery, string? Scene)>();
+            if (settings.CompareUnbaked)
+                scenes.Add(("unbaked", UnbakedPlaza(Path.Combine(dataDir, "unbaked"))));
+            scenes.Add(("baked", null));
             output.WriteLine("vision  walkers  frames  game ms (median/mean/p95)  raw ms (median/mean/p95)  ratio  draws (a pass)  triangles  ui  resident MB (start/end)");
             foreach (var scope in settings.Scopes)
             {
-                var result = RunVision(settings, scope, size, dataDir, log, error);
-                if (result is null)
-                    return ExitCodes.Failure;
-                output.WriteLine(Format(result));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
+                foreach (var (scenery, scene) in scenes)
+                {
+                    var result = RunVision(settings, scope, scenery, scene, size, dataDir, log, error);
+                    if (result is null)
+                        return ExitCodes.Failure;
+                    output.WriteLine(Format(result));
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes ({result.Scenery} plaza, {result.Renderers} renderers drawn, first frame with the load and uploads {result.FirstFrameMs:0} ms); allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
+                }
             }
 
             output.WriteLine($"peak resident memory {PeakResidentMb():0} MB; managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB");
@@ -121,13 +137,21 @@ public static class FrameBench
         $"{r.Raw.Median,8:0.00} {r.Raw.Mean,6:0.00} {r.Raw.P95,6:0.00}    {r.Ratio,5:0.00}  {r.DrawCalls,5} ({r.PassDraws})  {r.Triangles,9}  {r.InterfaceItems,2}  " +
         $"{r.ResidentAtStartMb,6:0}/{r.ResidentAtEndMb:0}");
 
-    private static FrameBenchResult? RunVision(FrameBenchSettings settings, ScopeType scope, ScreenSize size, string dataDir, GameLog log, TextWriter error)
+    /// <summary>Writes the content as generated without the plaza's scenery bakes; the plaza scene file among it.</summary>
+    private static string UnbakedPlaza(string contentRoot)
+    {
+        new ContentBuilder { BakeScenery = false }.Write(contentRoot);
+        return Path.Combine(contentRoot, "scenes", ContentBuilder.LevelScene + Engine.DataFileNames.SceneSuffix);
+    }
+
+    private static FrameBenchResult? RunVision(FrameBenchSettings settings, ScopeType scope, string scenery, string? scene, ScreenSize size, string dataDir, GameLog log, TextWriter error)
     {
         var showcase = new CrowdShowcaseSettings { Scope = scope, PostIndex = settings.PostIndex };
         var options = new RunOptions
         {
             Size = size,
             Seed = settings.Seed,
+            Scene = scene,
             PrepareScene = (content, file) => CrowdShowcaseScene.From(content, file, showcase),
         };
         var session = new GameSession(options, settings.Seed, dataDir, log);
@@ -150,6 +174,7 @@ public static class FrameBench
         var measured = 0;
         long gameBytes = 0, rawBytes = 0;
         double residentAtStart = 0;
+        double firstFrame = 0;
         for (var frame = 0; frame < total; frame++)
         {
             if (frame == warmUp)
@@ -162,6 +187,8 @@ public static class FrameBench
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var afterGame = GC.GetAllocatedBytesForCurrentThread();
             heap.AfterFrame(frame);
+            if (frame == 0)
+                firstFrame = elapsed;
             if (frame < warmUp)
                 continue;
             game[measured] = elapsed;
@@ -182,11 +209,12 @@ public static class FrameBench
         var draws = list.DrawCalls;
         var triangles = list.Triangles;
         var ui = list.Interface?.Items.Count ?? 0;
+        var renderers = RenderWorld.Of(loop.ActiveScene).Renderers.Count(r => r.IsVisible);
         // End the showcase's scene, so that the next vision starts from nothing left over.
         loop.Renderer = null;
         loop.LoadScene(new DelegateSceneSource("nothing", _ => { }));
         loop.Step(GameSession.FixedStep);
-        return new FrameBenchResult(scope, walkers, measured, FrameTimes.Of(game.AsSpan(0, measured)), FrameTimes.Of(raw.AsSpan(0, measured)),
+        return new FrameBenchResult(scope, scenery, firstFrame, renderers, walkers, measured, FrameTimes.Of(game.AsSpan(0, measured)), FrameTimes.Of(raw.AsSpan(0, measured)),
             draws, passDraws, triangles, ui, residentAtStart, residentAtEnd, mergedRenderers, mergedMeshes,
             gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured));
     }

@@ -7,7 +7,7 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 namespace Crowdscope;
 
 /// <summary>
-/// <c>crowdscope bench frame [--post N] [--scope S|all] [--seconds S] [--size WxH] [--seed N]</c>:
+/// <c>crowdscope bench frame [--post N] [--scope S|all] [--seconds S] [--size WxH] [--seed N] [--compare-unbaked]</c>:
 /// the game's frame against a raw Raylib loop issuing the same draws (see <see cref="FrameBench"/>).
 /// </summary>
 public static class BenchCommands
@@ -35,13 +35,17 @@ public static class BenchCommands
             DefaultValueFactory = _ => ScopeIndex.All,
             CustomParser = ParseScopes,
         };
+        var unbaked = new Option<bool>("--compare-unbaked")
+        {
+            Description = "Before each vision on the plaza as shipped, play it on the plaza generated without its scenery bakes (every prop drawn on its own).",
+        };
         var run = new RunCommandOptions();
         run.Seconds.Description = "Game time each vision plays, in seconds (default: 10; the first second is not timed).";
         run.Size.Description = "Window size in pixels (default: 1280x720).";
         run.Seed.Description = "Seed of the crowd (default: 7).";
         var command = new Command("frame", "Time the game's frame with a post's crowd and an open scope, and a raw Raylib loop replaying the same draws.")
         {
-            post, scope, run.Seconds, run.Size, run.Seed,
+            post, scope, run.Seconds, run.Size, run.Seed, unbaked,
         };
         command.Validators.Add(result =>
         {
@@ -56,6 +60,7 @@ public static class BenchCommands
                 Seconds = result.GetValue(run.Seconds) ?? 10,
                 Size = result.GetValue(run.Size) ?? ScreenSize.Default,
                 Seed = result.GetValue(run.Seed) ?? 7,
+                CompareUnbaked = result.GetValue(unbaked),
             },
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error));

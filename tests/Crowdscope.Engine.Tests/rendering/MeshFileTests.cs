@@ -95,6 +95,29 @@ public class MeshFileTests
         }
     }
 
+    /// <summary>Mesh numbers are read by a fast path; every number must come out as parsing gives it.</summary>
+    [Fact]
+    public void Numbers_read_from_a_mesh_file_are_the_floats_parsing_gives()
+    {
+        string[] table =
+        [
+            "0", "-0", "1", "-1", "0.1", "3.8948", "-43.0117", "1677.7215", "1677.7216", "16777215", "16777216",
+            "16777217", "0.0000000001", "0.00000000001", "123456789012345678", "1e-5", "2.5E3", "-7.25e+2",
+            "3.4028235e38", "0.30000000000000004", "100.005", "0.000123",
+        ];
+        var random = new Random(5);
+        var numbers = table.Concat(Enumerable.Range(0, 2000).Select(_ =>
+            (random.Next(-2_000_000, 2_000_000) / Math.Pow(10, random.Next(0, 8))).ToString("R", System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var json = $$"""{ "format": "crowdscope-mesh", "version": 1, "vertices": [{{string.Join(",", numbers)}}{{string.Concat(Enumerable.Repeat(",0", (3 - numbers.Length % 3) % 3))}}] }""";
+        var mesh = MeshFile.Read(new MemoryStream(Encoding.UTF8.GetBytes(json)));
+        var read = mesh.Vertices.SelectMany(v => new[] { v.X, v.Y, v.Z }).ToArray();
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            var expected = float.Parse(numbers[i], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(read[i]), $"{numbers[i]}: read {read[i]:R}, parsing gives {expected:R}");
+        }
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{ "format": "something-else", "version": 1 }""")]
@@ -105,6 +128,9 @@ public class MeshFileTests
     [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0,0,0], "normals": [0,1,0, 0,1,0] }""")]
     [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0,0,0], "colors": [1, 2, 3, 300] }""")]
     [InlineData("null")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0, "1", 0] }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": { "x": 0 } }""")]
+    [InlineData("""{ "format": "crowdscope-mesh", "version": 1, "vertices": [0, 0, 1e39] }""")]
     public void A_file_that_holds_no_sound_mesh_is_refused(string json)
     {
         using var stream = new MemoryStream(Encoding.UTF8.GetBytes(json));

@@ -142,6 +142,91 @@ public class CombineMeshesTests
         Assert.Equal(sources.Sum(s => s.Mesh!.VertexCount), combine.targetMeshFilter!.Mesh!.VertexCount);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_rigid_body_gives_one_source_per_piece_in_place_with_its_slot_material(bool perSource, bool switchedOff)
+    {
+        var (combine, box, bench) = Yard();
+        if (switchedOff)
+        {
+            // As a bake leaves its sources: they stay sources, so the bake can be made again.
+            box.GameObject.GetComponent<MeshRenderer>()!.Enabled = false;
+            bench.Enabled = false;
+        }
+
+        Run(combine, perSource);
+
+        var mesh = combine.targetMeshFilter!.Mesh!;
+        var seat = bench.PartMesh(0)!;
+        var leg = bench.PartMesh(1)!;
+        Assert.Equal(box.Mesh!.VertexCount + seat.VertexCount + leg.VertexCount, mesh.VertexCount);
+        Assert.Equal([box], combine.sourceMeshes);
+        Assert.Equal([bench], combine.sourceBodies);
+        // The leg sits 1 right of the bench, which stands at (0, 0, 4) turned a quarter right: 1 towards -z.
+        var legVertices = mesh.Vertices.Skip(box.Mesh.VertexCount + seat.VertexCount).ToList();
+        var legAt = (legVertices.Aggregate(Vector3.Min) + legVertices.Aggregate(Vector3.Max)) / 2;
+        Assert.True(Vector3.Distance(new Vector3(0, 0.25f, 3), legAt) < 1e-4f, $"the leg is at {legAt}");
+        var renderer = combine.targetMeshFilter.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(perSource ? [Red, Green, Blue] : [Red], renderer.SharedMaterials);
+        Assert.Equal(perSource ? 3 : 1, mesh.SubMeshCount);
+    }
+
+    [Fact]
+    public void A_body_whose_parts_follow_other_bones_is_animated_and_left_out()
+    {
+        var (combine, box, bench) = Yard();
+        bench.Parts[1].Bone = new GameObject("Bone").Transform;
+
+        combine.CombineThem2();
+
+        Assert.Empty(combine.sourceBodies);
+        Assert.Equal(box.Mesh!.VertexCount, combine.targetMeshFilter!.Mesh!.VertexCount);
+    }
+
+    public static TheoryData<int, bool, string[], string> Narrowed => new()
+    {
+        // layer, blue only; the pieces taken, the material drawn (the first piece's)
+        { -1, false, ["Yard", "Yard/Bench 0", "Yard/Bench 1", "Yard/Lamp"], "red" },
+        { 5, false, ["Yard/Bench 0", "Yard/Bench 1"], "green" },
+        { -1, true, ["Yard/Bench 1", "Yard/Lamp"], "blue" },
+        { 5, true, ["Yard/Bench 1"], "blue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Narrowed))]
+    public void A_layer_and_a_material_narrow_the_sources(int layer, bool blueOnly, string[] taken, string drawnWith)
+    {
+        var (combine, _, bench) = Yard();
+        var lamp = Source(combine.sourceObject!, "Lamp", MeshPrimitives.Build(MeshSource.Cone(0.3f, 1, 8)), Blue, new Vector3(3, 0, 0));
+        bench.GameObject.Layer = 5;
+        combine.sourceLayer = layer;
+        combine.sourceMaterial = blueOnly ? Blue : null;
+
+        combine.CombineThem();
+
+        Assert.Equal(taken, combine.Pieces.Select(p => p.Object.Path + (p.Object == bench.GameObject ? $" {p.Slot}" : "")));
+        Assert.Equal(combine.Pieces.Sum(p => p.Mesh.VertexCount), combine.targetMeshFilter!.Mesh!.VertexCount);
+        Assert.Equal(drawnWith, combine.targetMeshFilter.GameObject.GetComponent<MeshRenderer>()!.SharedMaterials.Single().Name);
+        Assert.Equal(lamp.GameObject.Layer == layer || layer < 0, combine.sourceMeshes.Contains(lamp));
+    }
+
+    [Fact]
+    public void Sources_narrowed_to_nothing_fail_and_leave_the_target_as_it_was()
+    {
+        var (combine, _, _) = Yard();
+        combine.sourceLayer = 7;
+        var old = new Mesh("old");
+        combine.targetMeshFilter!.Mesh = old;
+
+        var e = Assert.Throws<CombineMeshesException>(combine.CombineThem);
+
+        Assert.Contains("no mesh of the chosen layer and material", e.Message);
+        Assert.Same(old, combine.targetMeshFilter.Mesh);
+    }
+
     private static void Run(CombineMeshes combine, bool perSource)
     {
         if (perSource)
@@ -163,6 +248,22 @@ public class CombineMeshesTests
         post.Transform.LocalScale = new Vector3(1, 2, 1);
         var target = Holder(targetUnderRoot ? root : null, "Combined");
         return (Combiner(root, target), [box, ball, post]);
+    }
+
+    /// <summary>A yard: a red box on the root, and a bench (a rigid body of a green seat and a blue leg) at (0, 0, 4), turned a quarter right.</summary>
+    private static (CombineMeshes Combine, MeshFilter Box, SkinnedMeshRenderer Bench) Yard()
+    {
+        var root = new GameObject("Yard");
+        var box = Holder(root, null, MeshPrimitives.Build(MeshSource.Box(Vector3.One)), Red);
+        var obj = new GameObject("Bench");
+        obj.Transform.SetParent(root.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(0, 0, 4);
+        obj.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var bench = obj.AddComponent<SkinnedMeshRenderer>();
+        bench.SharedMaterials = [Green, Blue];
+        bench.AddPart(null, MeshPrimitives.Build(MeshSource.Box(new Vector3(2, 0.1f, 0.5f))), new Vector3(0, 0.5f, 0), 0);
+        bench.AddPart(null, MeshPrimitives.Build(MeshSource.Cylinder(0.05f, 0.5f, 6)), new Vector3(1, 0.25f, 0), 1);
+        return (Combiner(root, Holder(null, "Combined")), box, bench);
     }
 
     private static CombineMeshes Combiner(GameObject source, MeshFilter target)

@@ -66,17 +66,25 @@ public class ContentFilesTests
     }
 
     [Fact]
-    public void Building_twice_removes_templates_that_are_no_longer_made()
+    public void Building_twice_removes_templates_and_scenery_bakes_that_are_no_longer_made()
     {
         using var temp = new TempDataDirectory();
-        var stale = Path.Combine(temp.Path, "templates", "items", "pockets", "Retired.template.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
-        File.WriteAllText(stale, "{}");
+        var stale = new[] { "templates/items/pockets/Retired.template.json", "scenes/Plaza.Scenery.Default.paint.000000.mesh.json" };
+        // A bake a designer made with `author combine` is not the generator's to remove.
+        var own = "scenes/Plaza.Kiosk.Combined.mesh.json";
+        foreach (var file in stale.Append(own))
+        {
+            var path = Path.Combine(temp.Path, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "{}");
+        }
+
         var removed = new List<string>();
 
         new ContentBuilder(3).Write(temp.Path, removed.Add);
 
-        Assert.False(File.Exists(stale));
-        Assert.Equal(["removed templates/items/pockets/Retired.template.json"], removed);
+        Assert.All(stale, f => Assert.False(File.Exists(Path.Combine(temp.Path, f)), f));
+        Assert.True(File.Exists(Path.Combine(temp.Path, own)));
+        Assert.Equal(stale.Select(f => "removed " + f), removed);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Crowdscope.Engine;
 using ScopeType = Crowdscope.Game.Item.ScopeType;
 
@@ -187,5 +188,55 @@ public class OnboardingTests
         Assert.True(second.IsLoading);
         run.Loop.Run(5);
         Assert.Equal([("LevelStarted", 1L), ("LevelStarted", 1L)], run.Notices());
+    }
+}
+
+public sealed class LevelStartSaveTests
+{
+    /// <summary>
+    /// A stop part-way through storing the targets or the garment colours must never leave some
+    /// slots stored without the others: at every write of those maps, save.json on the disk holds
+    /// either none of the level's entries or all of them.
+    /// </summary>
+    [Fact]
+    public void A_level_start_stores_its_targets_and_garment_colours_each_in_one_write_of_the_save()
+    {
+        foreach (var seed in Enumerable.Range(20, 8))
+        {
+            var onDisk = new List<(string Key, int Entries)>();
+            using var run = new LevelRun(seed, prepare: s => s.Level = 4);
+            run.Stores.Save.ValueWritten += key =>
+            {
+                if (key is "CharTargets" or "CharCloths")
+                    onDisk.Add((key, EntriesOnDisk(run.DataDir, key)));
+            };
+            run.Playable();
+            if (run.Level.TargetCount < 2)
+                continue;
+
+            var targets = run.Stores.CharTargets.Count;
+            var cloths = run.Stores.CharCloths.Count;
+            Assert.True(cloths >= 2 && targets >= 2);
+            Assert.Equal(targets, EntriesOnDisk(run.DataDir, "CharTargets"));
+            Assert.Equal(cloths, EntriesOnDisk(run.DataDir, "CharCloths"));
+            Assert.All(onDisk.Where(w => w.Key == "CharTargets"), w => Assert.Contains(w.Entries, new[] { 0, targets }));
+            Assert.All(onDisk.Where(w => w.Key == "CharCloths"), w => Assert.Contains(w.Entries, new[] { 0, cloths }));
+            return;
+        }
+
+        Assert.Fail("no seed gave a level of two targets or more");
+    }
+
+    private static int EntriesOnDisk(string dataDir, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "save.json")));
+        if (!doc.RootElement.TryGetProperty(key, out var map))
+            return 0;
+        return map.ValueKind switch
+        {
+            JsonValueKind.Object => map.EnumerateObject().Count(),
+            JsonValueKind.Array => map.GetArrayLength(),
+            _ => 0,
+        };
     }
 }

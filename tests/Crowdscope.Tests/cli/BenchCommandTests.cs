@@ -59,4 +59,20 @@ public sealed partial class BenchWindowTests
         Assert.Matches(@"scenery: \d+ renderers at rest drawn as \d+ merged meshes", result.Output);
         Assert.Matches(@"peak resident memory \d+ MB", result.Output);
     }
+
+    [WindowFact]
+    public void Compared_with_the_unbaked_plaza_the_shipped_one_draws_far_fewer_meshes_without_the_run_time_merging()
+    {
+        var result = CrowdscopeProcess.Run(["bench", "frame", "--scope", "Item", "--seconds", "2", "--size", "640x360", "--compare-unbaked"], underXvfb: true,
+            environment: new Dictionary<string, string> { [SceneDrawer.PlainDrawingVariable] = "1" });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+
+        var rows = Row().Matches(result.Output).ToList();
+        Assert.Equal(2, rows.Count);
+        var plazas = Regex.Matches(result.Output, @"\((?<plaza>\w+) plaza, (?<renderers>\d+) renderers drawn").ToList();
+        Assert.Equal(["unbaked", "baked"], plazas.Select(m => m.Groups["plaza"].Value));
+        int Draws(Match row) => int.Parse(row.Groups["draws"].Value, CultureInfo.InvariantCulture);
+        Assert.True(Draws(rows[1]) < Draws(rows[0]) * 0.7, $"{Draws(rows[0])} draws unbaked, {Draws(rows[1])} baked");
+        Assert.True(int.Parse(plazas[1].Groups["renderers"].Value) < int.Parse(plazas[0].Groups["renderers"].Value));
+    }
 }

@@ -2,10 +2,15 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Game;
 
-/// <summary>One data file the generator writes: its path under the content folder, and its objects.</summary>
+/// <summary>One data file the generator writes: its path under the content folder, and its objects (or, for a baked mesh, the mesh).</summary>
 public sealed record ContentFile(string RelativePath, IReadOnlyList<GameObject> Roots, IReadOnlyList<string>? Labels, string? SceneName)
 {
     public bool IsScene => SceneName is not null;
+
+    public bool IsTemplate => Labels is not null;
+
+    /// <summary>The mesh of a mesh file that a scene's bake points at.</summary>
+    public Mesh? Mesh { get; init; }
 }
 
 /// <summary>
@@ -20,6 +25,12 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     public const string PreviewScene = "preview";
     public const string SuspectsScene = "Suspects";
     public const string GroundHitAddress = "fx/GroundHit";
+
+    /// <summary>
+    /// True (the default) to bake the level scene's static scenery into one mesh per layer and
+    /// material; false gives the scene as built, every prop drawn on its own (to compare the two).
+    /// </summary>
+    public bool BakeScenery { get; init; } = true;
 
     /// <summary>The types data files of the game are read and written with.</summary>
     public static SceneDataContext DataContext() => new(new ComponentTypeRegistry(typeof(Item).Assembly));
@@ -59,10 +70,26 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
         files.Add(Template("fx/Bullet", FxTemplateBuilder.Bullet(), []));
         var entry = LevelInterfaceBuilder.TargetEntry();
         files.Add(Template(LevelInterfaceBuilder.EntryAddress, entry, []));
-        files.Add(Scene(LevelScene, new PlazaBuilder(random, names, groundHit) { InterfaceEntry = entry }.Build()));
+        AddLevelScene(files, new PlazaBuilder(random, names, groundHit) { InterfaceEntry = entry }.Build());
         files.Add(Scene(PreviewScene, new PreviewBuilder(names).Build(characters, templates)));
         files.Add(Scene(SuspectsScene, new SuspectsBuilder(seed, names, groundHit).Build()));
         return files;
+    }
+
+    /// <summary>The plaza, its scenery baked (unless told not to) into the mesh files beside it.</summary>
+    private void AddLevelScene(List<ContentFile> files, IReadOnlyList<GameObject> roots)
+    {
+        var scene = Scene(LevelScene, roots);
+        if (!BakeScenery)
+        {
+            files.Add(scene);
+            return;
+        }
+
+        var town = roots.Single(r => r.Name == PlazaBuilder.SceneryName);
+        var (baked, meshes) = SceneryBake.Bake(roots, town, scene.RelativePath);
+        files.Add(scene with { Roots = baked });
+        files.AddRange(meshes.Select(m => new ContentFile($"scenes/{m.FileName}", [], null, null) { Mesh = m.Mesh }));
     }
 
     /// <summary>
@@ -78,7 +105,9 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
         {
             var path = Path.Combine(contentRoot, file.RelativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (file.IsScene)
+            if (file.Mesh is { } mesh)
+                MeshBake.Write(path, mesh);
+            else if (file.IsScene)
                 SceneWriter.SaveScene(path, file.Roots, context, file.SceneName);
             else
                 SceneWriter.SaveTemplate(path, file.Roots[0], file.Labels!, context);
@@ -93,18 +122,25 @@ public sealed class ContentBuilder(int seed = ContentBuilder.DefaultSeed)
     private static SceneDataContext DataContext(IReadOnlyList<ContentFile> files)
     {
         var addresses = new Dictionary<GameObject, string>(ReferenceEqualityComparer.Instance);
-        foreach (var file in files.Where(f => !f.IsScene))
+        foreach (var file in files.Where(f => f.IsTemplate))
             addresses[file.Roots[0]] = file.RelativePath["templates/".Length..^DataFileNames.TemplateSuffix.Length];
         return new SceneDataContext(new ComponentTypeRegistry(typeof(Item).Assembly), null, o => addresses.GetValueOrDefault(o));
     }
 
+    /// <summary>Generated files that are no longer made: templates, and the level scene's scenery bakes.</summary>
     private static void RemoveStale(string contentRoot, List<string> written, Action<string>? report)
     {
-        var templates = Path.Combine(contentRoot, "templates");
-        if (!Directory.Exists(templates))
-            return;
         var keep = written.Select(w => Path.GetFullPath(Path.Combine(contentRoot, w))).ToHashSet(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(templates, "*" + DataFileNames.TemplateSuffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        RemoveStale(contentRoot, Path.Combine(contentRoot, "templates"), "*" + DataFileNames.TemplateSuffix, SearchOption.AllDirectories, keep, report);
+        var bakes = $"{LevelScene}.{SceneryBake.RootName}.*{MeshFile.Extension}";
+        RemoveStale(contentRoot, Path.Combine(contentRoot, "scenes"), bakes, SearchOption.TopDirectoryOnly, keep, report);
+    }
+
+    private static void RemoveStale(string contentRoot, string folder, string pattern, SearchOption search, HashSet<string> keep, Action<string>? report)
+    {
+        if (!Directory.Exists(folder))
+            return;
+        foreach (var file in Directory.EnumerateFiles(folder, pattern, search).Order(StringComparer.Ordinal))
         {
             if (keep.Contains(Path.GetFullPath(file)))
                 continue;

@@ -18,6 +18,9 @@ public sealed class PlazaBuilder
     /// <summary>Half the side of the walkable area (the paving less its edge).</summary>
     public const float WalkHalf = 31f;
 
+    /// <summary>The root of the plaza's static scenery: ground, props and houses.</summary>
+    public const string SceneryName = "Town";
+
     private const float SlotClearance = 1.6f;
     private const float SlotSpacing = 2.5f;
 
@@ -71,7 +74,7 @@ public sealed class PlazaBuilder
     /// <summary>The scene's root objects.</summary>
     public IReadOnlyList<GameObject> Build()
     {
-        var town = Kit.Node(null, "Town");
+        var town = Kit.Node(null, SceneryName);
         Ground(town);
         Paving(town);
         XRayGround(town);
