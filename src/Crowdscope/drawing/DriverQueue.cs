@@ -5,10 +5,10 @@ namespace Crowdscope;
 /// <summary>
 /// Keeps the software GL driver from holding several passes' worth of recorded triangles. Mesa's
 /// llvmpipe (the CPU rasterizer where there is no GPU, as under Xvfb) records every triangle of a
-/// pass into per-tile bins, about 400 bytes a triangle, and rasterizes the pass on its threads
-/// while the next one is recorded. A recording keeps its storage until the driver reuses it, and
-/// a pass recorded while the one before is still being drawn gets a recording of its own, kept
-/// for the rest of the run: a 100,000-triangle frame held some 70 MB that way. Waiting for each
+/// pass into per-tile bins (tens of megabytes for a frame of the plaza and its crowd) and
+/// rasterizes the pass on its threads while the next one is recorded. A recording keeps its
+/// storage until the driver reuses it, and a pass recorded while the one before is still being
+/// drawn gets a recording of its own, kept for the rest of the run. Waiting for each
 /// pass to be drawn before the next is recorded lets one recording serve them all. On any other
 /// driver this does nothing: a GPU keeps no such queue in the process, and waiting would only
 /// cost time.
