@@ -6,11 +6,14 @@ namespace Crowdscope.Bench;
 /// <summary>A plain stopwatch over many frames of a crowd, to run under a profiler.</summary>
 internal static class CrowdFrames
 {
-    public static int Run(int walkers, int frames)
+    /// <summary>Times <paramref name="frames"/> frames after <paramref name="warmUp"/> untimed ones (the JIT settles in the first few thousand).</summary>
+    public static int Run(int walkers, int frames, int warmUp = 0)
     {
         var setup = Stopwatch.StartNew();
         using var crowd = new PlazaCrowd(walkers);
         Console.WriteLine($"{crowd.Characters.Count} characters ready in {setup.Elapsed.TotalMilliseconds:0} ms");
+        for (var i = 0; i < warmUp; i++)
+            crowd.Loop.Step();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var cpu = ThreadCpuSeconds();
         var watch = Stopwatch.StartNew();

@@ -19,7 +19,7 @@ internal sealed class PlazaCrowd : IDisposable
         var root = ContentFolder.FindSource(AppContext.BaseDirectory) ?? ContentFolder.Installed;
         var content = GameServices.Install(Loop, _data.FullName, root);
         Loop.Renderer = new RenderWorldStage();
-        Loop.LoadScene(content.LoadScene(ContentBuilder.LevelScene));
+        Loop.LoadScene(new WithoutLevelFlow(content.LoadScene(ContentBuilder.LevelScene)));
         Loop.Step();
         var slots = SlotsFor(walkers);
         var reported = 0;

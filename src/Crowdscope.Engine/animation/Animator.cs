@@ -40,6 +40,13 @@ public sealed class Animator : Component
     [NonSerialized]
     private float _clock;
 
+    // The spread offset of the creation order last used, worked out once rather than every frame.
+    [NonSerialized]
+    private long _spreadOrder = -1;
+
+    [NonSerialized]
+    private float _spread;
+
     /// <summary>The controller; changing it puts the body back at rest and resets every parameter.</summary>
     public AnimatorController? Controller
     {
@@ -298,8 +305,13 @@ public sealed class Animator : Component
     {
         if (_cycleOffset >= 0f)
             return _cycleOffset;
-        // Golden-ratio spacing spreads consecutive objects evenly over ten seconds.
-        var spread = CreationOrder * 0.618034f % 1f;
-        return spread * 10f;
+        if (_spreadOrder != CreationOrder)
+        {
+            // Golden-ratio spacing spreads consecutive objects evenly over ten seconds.
+            _spread = CreationOrder * 0.618034f % 1f * 10f;
+            _spreadOrder = CreationOrder;
+        }
+
+        return _spread;
     }
 }

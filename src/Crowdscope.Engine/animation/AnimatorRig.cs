@@ -78,11 +78,7 @@ internal sealed class AnimatorRig(Transform root)
     public void Write()
     {
         for (var i = 0; i < _bound.Count; i++)
-        {
-            var bone = _bound[i];
-            if (!bone.IsGone)
-                bone.Write();
-        }
+            _bound[i].Write();
 
         for (var i = 0; i < _boundTargets.Count; i++)
         {

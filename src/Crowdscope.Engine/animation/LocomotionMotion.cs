@@ -32,6 +32,9 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
     /// <summary>Seconds the smoothed speed takes to follow a change (time constant).</summary>
     public float Smoothing { get; set; } = 0.2f;
 
+    /// <summary>How near the smoothed speed must come to its target to take it (speed units; a full walk is 0.1 or more).</summary>
+    private const float SettledWithin = 1e-5f;
+
     /// <summary>How far the head turns when looking around, degrees.</summary>
     public float LookAngle { get; set; } = 30f;
 
@@ -43,7 +46,7 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         var speed = SmoothedSpeed(context, state);
         var gait = WalkAt > 0f ? MotionMath.Clamp01(speed / WalkAt) : (speed > 0f ? 1f : 0f);
         var run = RunAt > WalkAt ? MotionMath.Clamp01((speed - WalkAt) / (RunAt - WalkAt)) : (speed >= RunAt && gait > 0f ? 1f : 0f);
-        state.Phase = (state.Phase + MotionMath.TwoPi * MotionMath.Lerp(WalkCycles, RunCycles, run) * context.DeltaTime) % MotionMath.TwoPi;
+        state.Phase = MotionMath.WrapTwoPi(state.Phase + MotionMath.TwoPi * MotionMath.Lerp(WalkCycles, RunCycles, run) * context.DeltaTime);
         if (gait > 0f)
             ApplyGait(context, state.Phase, gait, run);
         if (gait < 1f)
@@ -62,6 +65,11 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         else
         {
             state.Speed += (target - state.Speed) * MotionMath.SmoothingFactor(context.DeltaTime, Smoothing);
+            // The smoothing only nears its target: in floats a walk would stay a hair short of full
+            // and a halt keep a speed of 1e-44, and the other gait would go on being evaluated
+            // every frame at a weight that never shows. Close enough, the speed is the target.
+            if (MathF.Abs(target - state.Speed) <= SettledWithin)
+                state.Speed = target;
         }
 
         return state.Speed;
@@ -78,24 +86,25 @@ public sealed class LocomotionMotion : Motion<LocomotionMotion.State>
         var bounce = MotionMath.Lerp(0.025f, 0.07f, run) * gait;
         var lean = MotionMath.Lerp(3f, 14f, run) * gait;
 
-        // A leg bends its knee while it swings forward (negative pitch is forward).
-        c.Rotate(HumanBone.LeftUpperLeg, -stride * swing);
-        c.Rotate(HumanBone.RightUpperLeg, stride * swing);
-        c.Rotate(HumanBone.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift)));
-        c.Rotate(HumanBone.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift)));
-
-        // Arms swing against the leg on their side.
-        c.Rotate(HumanBone.LeftUpperArm, arm * swing);
-        c.Rotate(HumanBone.RightUpperArm, -arm * swing);
-        c.Rotate(HumanBone.LeftLowerArm, -elbow);
-        c.Rotate(HumanBone.RightLowerArm, -elbow);
-
-        // Lowest when both feet are apart, twice per cycle; hips and chest twist against each other.
+        // Lowest when both feet are apart, twice per cycle.
         c.Move(HumanBone.Hips, new Vector3(0f, -bounce * MathF.Abs(swing), 0f));
-        c.Rotate(HumanBone.Hips, 0f, 6f * gait * swing);
-        c.Rotate(HumanBone.Spine, lean);
-        c.Rotate(HumanBone.Chest, 0f, -8f * gait * swing);
-        c.Rotate(HumanBone.Head, -lean * 0.5f);
+        c.RotateTogether(stackalloc[]
+        {
+            // A leg bends its knee while it swings forward (negative pitch is forward).
+            MotionContext.AxisTurn.PitchMirrored(HumanBone.RightUpperLeg, HumanBone.LeftUpperLeg, stride * swing),
+            MotionContext.AxisTurn.Pitch(HumanBone.LeftLowerLeg, knee * (0.1f + Math.Max(0f, lift))),
+            MotionContext.AxisTurn.Pitch(HumanBone.RightLowerLeg, knee * (0.1f + Math.Max(0f, -lift))),
+
+            // Arms swing against the leg on their side.
+            MotionContext.AxisTurn.PitchMirrored(HumanBone.LeftUpperArm, HumanBone.RightUpperArm, arm * swing),
+            MotionContext.AxisTurn.PitchBoth(HumanBone.LeftLowerArm, HumanBone.RightLowerArm, -elbow),
+
+            // Hips and chest twist against each other.
+            MotionContext.AxisTurn.Yaw(HumanBone.Hips, 6f * gait * swing),
+            MotionContext.AxisTurn.Pitch(HumanBone.Spine, lean),
+            MotionContext.AxisTurn.Yaw(HumanBone.Chest, -8f * gait * swing),
+            MotionContext.AxisTurn.Pitch(HumanBone.Head, -lean * 0.5f),
+        });
     }
 
     private void ApplyStanding(MotionContext c, float weight)

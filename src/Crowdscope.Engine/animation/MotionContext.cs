@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Crowdscope.Engine;
 
@@ -60,6 +61,153 @@ public sealed class MotionContext
         Rotate(_rig.BoundBone(bone), pitch, yaw, roll);
     }
 
+    /// <summary>
+    /// Adds a pitch to one bone and the opposite pitch to another, as a walk swings its limbs: the
+    /// rotation is worked out once. A pitch-only rotation and its opposite differ only in the sign
+    /// of x while they stay within half a turn, so the mirror is exactly what its own would be.
+    /// </summary>
+    internal void RotateMirrored(HumanBone bone, HumanBone mirror, float pitch)
+    {
+        if (pitch == 0f)
+            return;
+        var q = EulerMath.FromEuler(pitch, 0f, 0f);
+        AddRotation(_rig.BoundBone(bone), q);
+        AddRotation(_rig.BoundBone(mirror), q.W > 0f ? new Quaternion(-q.X, q.Y, q.Z, q.W) : EulerMath.FromEuler(-pitch, 0f, 0f));
+    }
+
+    /// <summary>Adds the same pitch to two bones, working the rotation out once.</summary>
+    internal void RotateBoth(HumanBone first, HumanBone second, float pitch)
+    {
+        if (pitch == 0f)
+            return;
+        var q = EulerMath.FromEuler(pitch, 0f, 0f);
+        AddRotation(_rig.BoundBone(first), q);
+        AddRotation(_rig.BoundBone(second), q);
+    }
+
+    /// <summary>
+    /// Adds several one-axis turns at once: their sines and cosines are worked out together, eight
+    /// to a vector, and each rotation is then put together as <see cref="EulerMath.FromEuler(float, float, float)"/>
+    /// would, to the bit. A set with an angle too small for a normal float (or not finite) is
+    /// turned one by one instead, as that is where a vector's lanes may not come out alike.
+    /// </summary>
+    internal void RotateTogether(ReadOnlySpan<AxisTurn> turns)
+    {
+        const int lanes = 8;
+        Span<float> half = stackalloc float[lanes];
+        for (var start = 0; start < turns.Length; start += lanes)
+        {
+            var set = turns.Slice(start, Math.Min(lanes, turns.Length - start));
+            half.Clear();
+            var plain = true;
+            for (var i = 0; i < set.Length; i++)
+            {
+                var h = set[i].Degrees * EulerMath.Rad * 0.5f;
+                half[i] = h;
+                plain &= h == 0f || (float.IsNormal(h) && MathF.Abs(h) < 1e4f);
+            }
+
+            if (!plain)
+            {
+                foreach (var turn in set)
+                    RotateAlone(turn);
+                continue;
+            }
+
+            var (sin, cos) = Vector256.SinCos(Vector256.Create<float>(half));
+            for (var i = 0; i < set.Length; i++)
+            {
+                var turn = set[i];
+                if (turn.Degrees != 0f)
+                    Apply(turn, OneAxis(turn.AboutY, sin[i], cos[i]));
+            }
+        }
+    }
+
+    /// <summary>The rotation of one turn from its half angle's sine and cosine, the other two angles being zero: the sums of products of yaw-pitch-roll, term for term.</summary>
+    private static Quaternion OneAxis(bool aboutY, float s, float c)
+    {
+        float sr = 0f, cr = 1f;
+        float sp = aboutY ? 0f : s, cp = aboutY ? 1f : c;
+        float sy = aboutY ? s : 0f, cy = aboutY ? c : 1f;
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
+    private void Apply(AxisTurn turn, Quaternion q)
+    {
+        AddRotation(_rig.BoundBone(turn.Bone), q);
+        switch (turn.Pair)
+        {
+            case PairKind.Same:
+                AddRotation(_rig.BoundBone(turn.Other), q);
+                break;
+            case PairKind.Mirrored:
+                AddRotation(_rig.BoundBone(turn.Other), q.W > 0f ? new Quaternion(-q.X, q.Y, q.Z, q.W) : EulerMath.FromEuler(-turn.Degrees, 0f, 0f));
+                break;
+        }
+    }
+
+    private void RotateAlone(AxisTurn turn)
+    {
+        switch (turn.Pair)
+        {
+            case PairKind.Same:
+                RotateBoth(turn.Bone, turn.Other, turn.Degrees);
+                break;
+            case PairKind.Mirrored:
+                RotateMirrored(turn.Bone, turn.Other, turn.Degrees);
+                break;
+            default:
+                if (turn.AboutY)
+                    Rotate(turn.Bone, 0f, turn.Degrees);
+                else
+                    Rotate(turn.Bone, turn.Degrees);
+                break;
+        }
+    }
+
+    internal enum PairKind : byte
+    {
+        None,
+        Same,
+        Mirrored,
+    }
+
+    /// <summary>A turn of a bone about x (pitch) or y (yaw), optionally with a second bone turned the same way or the opposite way (pitch only).</summary>
+    internal readonly struct AxisTurn
+    {
+        private AxisTurn(HumanBone bone, float degrees, bool aboutY, HumanBone other, PairKind pair)
+        {
+            Bone = bone;
+            Degrees = degrees;
+            AboutY = aboutY;
+            Other = other;
+            Pair = pair;
+        }
+
+        public HumanBone Bone { get; }
+
+        public float Degrees { get; }
+
+        public bool AboutY { get; }
+
+        public HumanBone Other { get; }
+
+        public PairKind Pair { get; }
+
+        public static AxisTurn Pitch(HumanBone bone, float degrees) => new(bone, degrees, false, bone, PairKind.None);
+
+        public static AxisTurn Yaw(HumanBone bone, float degrees) => new(bone, degrees, true, bone, PairKind.None);
+
+        public static AxisTurn PitchBoth(HumanBone first, HumanBone second, float degrees) => new(first, degrees, false, second, PairKind.Same);
+
+        public static AxisTurn PitchMirrored(HumanBone bone, HumanBone mirror, float degrees) => new(bone, degrees, false, mirror, PairKind.Mirrored);
+    }
+
     /// <summary>Adds an offset to the bone's position, in its parent's axes.</summary>
     public void Move(string bone, Vector3 offset) => Move(_rig.Bone(bone), offset);
 
@@ -84,6 +232,12 @@ public sealed class MotionContext
     {
         if (b is not null)
             b.Delta *= EulerMath.FromEuler(pitch, yaw, roll);
+    }
+
+    private static void AddRotation(RigBone? b, Quaternion rotation)
+    {
+        if (b is not null)
+            b.Delta *= rotation;
     }
 
     private static void Move(RigBone? b, Vector3 offset)

@@ -5,6 +5,9 @@ internal static class MotionMath
 {
     public const float TwoPi = MathF.PI * 2f;
 
+    /// <summary>The remainder of an angle by a full turn; one already in [0, 2π) is itself, so the library call is skipped.</summary>
+    public static float WrapTwoPi(float radians) => radians >= 0f && radians < TwoPi ? radians : radians % TwoPi;
+
     public static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -34,11 +34,15 @@ internal sealed class RigBone
         Offset = Vector3.Zero;
     }
 
-    /// <summary>Writes the pose; a bone that stays at rest is not touched again.</summary>
+    /// <summary>
+    /// Writes the pose, unless the part is destroyed; a bone that stays at rest is not touched
+    /// again, and that is found without reaching for its transform (a standing body leaves half
+    /// of its bones at rest, and a crowd's transforms lie all over the heap).
+    /// </summary>
     public void Write()
     {
         var atRest = Delta == Quaternion.Identity && Offset == Vector3.Zero;
-        if (atRest && _atRest)
+        if ((atRest && _atRest) || IsGone)
             return;
         _atRest = atRest;
         Transform.SetLocalPose(RestPosition + Offset, RestRotation * Delta, Transform.LocalScale);

@@ -6,7 +6,7 @@ namespace Crowdscope.Engine;
 public static class EulerMath
 {
     private const float Deg = 180f / MathF.PI;
-    private const float Rad = MathF.PI / 180f;
+    internal const float Rad = MathF.PI / 180f;
 
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Rad, degrees.X * Rad, degrees.Z * Rad);
@@ -55,8 +55,9 @@ public static class EulerMath
     /// <summary>An angle in [0, 360).</summary>
     public static float Wrap360(float degrees)
     {
-        // The remainder of an angle already in range is the angle itself; skipping it saves a library call.
-        var a = degrees >= 0f && degrees < 360f ? degrees : degrees % 360f;
+        // The remainder of an angle within a turn either side of zero is the angle itself; skipping
+        // it saves a library call (the turning agents wrap a difference of angles every frame).
+        var a = degrees > -360f && degrees < 360f ? degrees : degrees % 360f;
         if (a < 0f)
             a += 360f;
         return a >= 359.9995f ? 0f : a;

@@ -17,9 +17,12 @@ public sealed class Transform
     // World values are computed on demand and kept until this transform or an ancestor changes.
     // A cached value here implies the same value cached on the parent (it was computed from it),
     // so a change that meets a transform with nothing cached can stop: nothing below has any.
+    // A parent also notes when a child has computed from it: until then a change need not visit
+    // the children at all (a character turns every frame; nothing headless reads its bones' world).
     private WorldCache _cached;
     private Matrix4x4 _localToWorld;
     private Quaternion _rotation;
+    private Vector3 _position;
     private WorldInverse? _worldToLocal;
 
     [Flags]
@@ -29,6 +32,10 @@ public sealed class Transform
         Matrix = 1,
         Rotation = 2,
         Inverse = 4,
+        Position = 8,
+
+        // Not a value: some child cached something computed from this transform's values.
+        Below = 16,
     }
 
     private sealed class WorldInverse
@@ -96,7 +103,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent is null)
+                return _localPosition;
+            // Read many times a frame by the agents and the crowd; the parent's matrix is cached along with it.
+            if ((_cached & WorldCache.Position) == 0)
+            {
+                _position = Parent.TransformPoint(_localPosition);
+                _cached |= WorldCache.Position;
+                Parent._cached |= WorldCache.Below;
+            }
+
+            return _position;
+        }
+
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -107,7 +128,16 @@ public sealed class Transform
             // A root caches its own rotation too: what its children cached from it is then found and dropped when it turns.
             if ((_cached & WorldCache.Rotation) == 0)
             {
-                _rotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                if (Parent is null)
+                {
+                    _rotation = _localRotation;
+                }
+                else
+                {
+                    _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                    Parent._cached |= WorldCache.Below;
+                }
+
                 _cached |= WorldCache.Rotation;
             }
 
@@ -142,7 +172,16 @@ public sealed class Transform
                 var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                if (Parent is null)
+                {
+                    _localToWorld = local;
+                }
+                else
+                {
+                    _localToWorld = local * Parent.LocalToWorld;
+                    Parent._cached |= WorldCache.Below;
+                }
+
                 _cached |= WorldCache.Matrix;
             }
 
@@ -326,7 +365,10 @@ public sealed class Transform
     {
         if (_cached == WorldCache.None)
             return;
+        var below = (_cached & WorldCache.Below) != 0;
         _cached = WorldCache.None;
+        if (!below)
+            return;
         for (var i = 0; i < _children.Count; i++)
             _children[i].ForgetWorld();
     }

@@ -7,31 +7,29 @@ namespace Crowdscope;
 /// <summary>
 /// The GPU copies of the bodies' merged parts: per <see cref="SkinnedMeshRenderer"/>, its
 /// <see cref="BodyBatchLayout"/> uploaded once and built again only when a part, its mesh, its slot,
-/// the number of slots or a part's facing changes. Bodies nobody drew for a while are freed.
+/// the number of slots or a part's facing changes. Bodies nobody drew for a while, or that only
+/// the scene before the last load drew, are freed (<see cref="CopyLifetime"/>).
 /// </summary>
 public sealed class BodyBatches(GameLog log) : IDisposable
 {
-    private const long FramesToKeepUnused = 600;
-
     private readonly Dictionary<SkinnedMeshRenderer, Body> _bodies = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> _unused = new();
-    private long _frame;
+    private readonly CopyLifetime _lifetime = new();
 
     public int Count => _bodies.Count;
 
     /// <summary>Layouts built so far (a body's first, and each rebuild after a change).</summary>
     public long Builds { get; private set; }
 
-    /// <summary>Call once a frame: frees the copies of bodies not drawn for a while.</summary>
-    public void BeginFrame()
+    /// <summary>Call once a frame with the scene being drawn: frees the copies no longer needed.</summary>
+    public void BeginFrame(object scene)
     {
-        _frame++;
-        if (_frame % 60 != 0)
+        if (!_lifetime.BeginFrame(scene))
             return;
         _unused.Clear();
         foreach (var (renderer, body) in _bodies)
         {
-            if (_frame - body.LastUsed > FramesToKeepUnused)
+            if (_lifetime.IsStale(body.LastUsed))
                 _unused.Add(renderer);
         }
 
@@ -55,7 +53,7 @@ public sealed class BodyBatches(GameLog log) : IDisposable
             _bodies[renderer] = body;
         }
 
-        body.LastUsed = _frame;
+        body.LastUsed = _lifetime.Frame;
         return body;
     }
 

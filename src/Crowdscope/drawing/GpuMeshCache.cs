@@ -5,28 +5,25 @@ namespace Crowdscope;
 
 /// <summary>
 /// The GPU copies of the engine's meshes: per mesh and sub-mesh, the chunks raylib draws. A mesh
-/// is uploaded again when its version changes; copies nobody drew for a while are freed, so
-/// meshes made and dropped during play do not pile up on the GPU.
+/// is uploaded again when its version changes; copies nobody drew for a while, or that only the
+/// scene before the last load drew, are freed (<see cref="CopyLifetime"/>).
 /// </summary>
 public sealed class GpuMeshCache(GameLog log) : IDisposable
 {
-    private const long FramesToKeepUnused = 600;
-
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private long _frame;
+    private readonly CopyLifetime _lifetime = new();
 
     public int Count => _entries.Count;
 
-    /// <summary>Call once a frame: frees the copies of meshes not drawn for a while.</summary>
-    public void BeginFrame()
+    /// <summary>Call once a frame with the scene being drawn: frees the copies no longer needed.</summary>
+    public void BeginFrame(object scene)
     {
-        _frame++;
-        if (_frame % 60 != 0)
+        if (!_lifetime.BeginFrame(scene))
             return;
         foreach (var (mesh, entry) in _entries)
         {
             // Removing the current entry while enumerating is allowed.
-            if (_frame - entry.LastUsed > FramesToKeepUnused)
+            if (_lifetime.IsStale(entry.LastUsed))
             {
                 Unload(entry);
                 _entries.Remove(mesh);
@@ -45,7 +42,7 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
             _entries[mesh] = entry;
         }
 
-        entry.LastUsed = _frame;
+        entry.LastUsed = _lifetime.Frame;
         return (uint)subMesh < (uint)entry.SubMeshes.Length ? entry.SubMeshes[subMesh] : Array.Empty<RlMesh>();
     }
 

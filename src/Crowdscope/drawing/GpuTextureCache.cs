@@ -7,24 +7,23 @@ namespace Crowdscope;
 
 /// <summary>
 /// GPU copies of the engine's pictures (uploaded again when their version changes) and of its
-/// render textures (made again when their size changes). Copies unused for a while are freed.
+/// render textures (made again when their size changes). Copies unused for a while, or that only
+/// the scene before the last load drew, are freed (<see cref="CopyLifetime"/>).
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
-    private const long FramesToKeepUnused = 600;
-
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
-    private long _frame;
+    private readonly CopyLifetime _lifetime = new();
 
-    public void BeginFrame()
+    /// <summary>Call once a frame with the scene being drawn: frees the copies no longer needed.</summary>
+    public void BeginFrame(object scene)
     {
-        _frame++;
-        if (_frame % 60 != 0)
+        if (!_lifetime.BeginFrame(scene))
             return;
         foreach (var (key, entry) in _textures.ToArray())
         {
-            if (_frame - entry.LastUsed > FramesToKeepUnused)
+            if (_lifetime.IsStale(entry.LastUsed))
             {
                 Raylib.UnloadTexture(entry.Texture);
                 _textures.Remove(key);
@@ -33,7 +32,7 @@ public sealed class GpuTextureCache : IDisposable
 
         foreach (var (key, entry) in _targets.ToArray())
         {
-            if (_frame - entry.LastUsed > FramesToKeepUnused)
+            if (_lifetime.IsStale(entry.LastUsed))
             {
                 Raylib.UnloadRenderTexture(entry.Target);
                 _targets.Remove(key);
@@ -57,7 +56,7 @@ public sealed class GpuTextureCache : IDisposable
             _textures[texture] = entry;
         }
 
-        entry.LastUsed = _frame;
+        entry.LastUsed = _lifetime.Frame;
         return entry.Texture;
     }
 
@@ -80,7 +79,7 @@ public sealed class GpuTextureCache : IDisposable
             _targets[texture] = entry;
         }
 
-        entry.LastUsed = _frame;
+        entry.LastUsed = _lifetime.Frame;
         return entry.Target;
     }
 

@@ -68,9 +68,9 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     public void Run(Scene scene)
     {
         var screen = scene.Loop.Screen;
-        _meshes.BeginFrame();
-        _bodies.BeginFrame();
-        _textures.BeginFrame();
+        _meshes.BeginFrame(scene);
+        _bodies.BeginFrame(scene);
+        _textures.BeginFrame(scene);
         var ui = UiWorld.Of(scene, new ScreenInfo { Width = Math.Max(1, screen.Width), Height = Math.Max(1, screen.Height) });
         var world = RenderWorld.Of(scene);
         world.PrepareFrame(screen);

@@ -48,6 +48,27 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_steady_walk_and_a_halt_settle_on_their_gait_exactly()
+    {
+        // As the crowd walks: a full walk at 0.1, the speed smoothed up from standing and back down.
+        var loop = TestLoop.Create();
+        var controller = new AnimatorController("walker").AddFloat("WalkSpeed").AddMotion(new LocomotionMotion { WalkAt = 0.1f, RunAt = 1f });
+        var a = HumanoidRig.Spawn(loop.ActiveScene, controller);
+        var hips = HumanoidRig.Bone(a, HumanBones.Hips);
+        var leg = HumanoidRig.Bone(a, HumanBones.LeftUpperLeg);
+        loop.RunSeconds(1);
+
+        a.SetFloat("WalkSpeed", 0.1f);
+        loop.RunSeconds(4);
+        // A full walk only turns the hips about y: none of the standing sway (a roll) is left in it.
+        Assert.True(hips.LocalRotation.X == 0f && hips.LocalRotation.Z == 0f, $"hips {hips.LocalRotation}");
+
+        a.SetFloat("WalkSpeed", 0f);
+        loop.RunSeconds(4);
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+    }
+
+    [Fact]
     public void Standing_still_breathes_and_looks_around()
     {
         var loop = TestLoop.Create();

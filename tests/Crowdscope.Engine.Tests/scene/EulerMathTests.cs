@@ -77,6 +77,30 @@ public class EulerMathTests
         Assert.Equal(wrapped180, EulerMath.Wrap180(degrees), 3);
     }
 
+    [Fact]
+    public void Wrapping_gives_the_remainder_bit_for_bit_around_whole_turns()
+    {
+        static float ByRemainder(float degrees)
+        {
+            var a = degrees % 360f;
+            if (a < 0f)
+                a += 360f;
+            return a >= 359.9995f ? 0f : a;
+        }
+
+        foreach (var turn in new[] { -720f, -360f, 0f, 360f, 720f })
+        {
+            for (var step = -3; step <= 3; step++)
+            {
+                var near = MathF.BitIncrement(turn);
+                for (var i = 0; i < Math.Abs(step); i++)
+                    near = step < 0 ? MathF.BitDecrement(near) : MathF.BitIncrement(near);
+                foreach (var d in new[] { near, turn + step * 0.37f, turn - 1e-4f, -0f })
+                    Assert.Equal(BitConverter.SingleToInt32Bits(ByRemainder(d)), BitConverter.SingleToInt32Bits(EulerMath.Wrap360(d)));
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1f, 0f, 0f)]
     [InlineData(0f, 0f, -1f)]

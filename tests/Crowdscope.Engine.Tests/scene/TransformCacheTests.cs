@@ -17,16 +17,24 @@ public class TransformCacheTests
         "leaf detached", "leaf turned",
     };
 
-    /// <summary>Every change, after reading all world values, and after reading only the world rotation (which caches nothing else).</summary>
-    public static TheoryData<string, bool> Changes
+    /// <summary>What a read asks for: each caches only what it needs (and its ancestors' part of it).</summary>
+    public enum ReadKind
+    {
+        Everything,
+        RotationOnly,
+        PositionOnly,
+    }
+
+    /// <summary>Every change, after each kind of read.</summary>
+    public static TheoryData<string, ReadKind> Changes
     {
         get
         {
-            var data = new TheoryData<string, bool>();
+            var data = new TheoryData<string, ReadKind>();
             foreach (var change in ChangeNames)
             {
-                data.Add(change, false);
-                data.Add(change, true);
+                foreach (var kind in Enum.GetValues<ReadKind>())
+                    data.Add(change, kind);
             }
 
             return data;
@@ -35,15 +43,26 @@ public class TransformCacheTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_descendant_read_before_a_change_reads_the_changed_pose_afterwards(string change, bool rotationOnly)
+    public void A_descendant_read_before_a_change_reads_the_changed_pose_afterwards(string change, ReadKind read)
     {
         var cached = Build();
-        Read(cached.Leaf.Transform, rotationOnly);
-        Read(cached.Middle.Transform, rotationOnly);
+        Read(cached.Leaf.Transform, read);
+        Read(cached.Middle.Transform, read);
         Apply(change, cached);
 
         var fresh = Build();
         Apply(change, fresh);
+        AssertSameWorld(cached, fresh);
+
+        // Read again and change again: what the first change dropped is cached anew and must be dropped anew.
+        Read(cached.Leaf.Transform, read);
+        Apply("root moved", cached);
+        Apply("root moved", fresh);
+        AssertSameWorld(cached, fresh);
+    }
+
+    private static void AssertSameWorld(Chain cached, Chain fresh)
+    {
         foreach (var (a, b) in new[] { (cached.Leaf, fresh.Leaf), (cached.Middle, fresh.Middle) })
         {
             Assert.Equal(b.Transform.Position, a.Transform.Position);
@@ -68,14 +87,23 @@ public class TransformCacheTests
         return new Chain(root, middle, leaf, other);
     }
 
-    private static void Read(Transform t, bool rotationOnly)
+    private static void Read(Transform t, ReadKind kind)
     {
-        _ = t.Rotation;
-        if (rotationOnly)
-            return;
-        _ = t.Position;
-        _ = t.LocalToWorld;
-        _ = t.WorldToLocal;
+        switch (kind)
+        {
+            case ReadKind.RotationOnly:
+                _ = t.Rotation;
+                break;
+            case ReadKind.PositionOnly:
+                _ = t.Position;
+                break;
+            default:
+                _ = t.Rotation;
+                _ = t.Position;
+                _ = t.LocalToWorld;
+                _ = t.WorldToLocal;
+                break;
+        }
     }
 
     private static void Apply(string change, Chain c)
