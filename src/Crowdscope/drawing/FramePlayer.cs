@@ -26,7 +26,6 @@ public sealed class FramePlayer(SurfaceShaders shaders)
     private readonly ProgramState _xray = new(shaders.XRay);
     private readonly ProgramState _litParts = new(shaders.LitParts);
     private readonly ProgramState _xrayParts = new(shaders.XRayParts);
-    private readonly DriverQueue _queue = new();
 
     /// <summary>Where passes meant for the screen draw instead (the offscreen frame while the screen shakes); null: the screen.</summary>
     public RenderTexture2D? ScreenTarget { get; set; }
@@ -73,7 +72,6 @@ public sealed class FramePlayer(SurfaceShaders shaders)
         EndTarget(drawInto);
         if (pass.Scratch is { } scratch)
             Composite(pass, scratch, target);
-        _queue.PassDone();
     }
 
     private static void BeginTarget(RenderTexture2D? target)
