@@ -13,7 +13,6 @@ namespace Crowdscope;
 public sealed class BodyBatches(GameLog log) : IDisposable
 {
     private readonly Dictionary<SkinnedMeshRenderer, Body> _bodies = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SkinnedMeshRenderer> _unused = new();
     private readonly CopyLifetime _lifetime = new();
 
     public int Count => _bodies.Count;
@@ -26,17 +25,14 @@ public sealed class BodyBatches(GameLog log) : IDisposable
     {
         if (!_lifetime.BeginFrame(scene))
             return;
-        _unused.Clear();
         foreach (var (renderer, body) in _bodies)
         {
+            // Removing the current entry while enumerating is allowed.
             if (_lifetime.IsStale(body.LastUsed))
-                _unused.Add(renderer);
-        }
-
-        foreach (var renderer in _unused)
-        {
-            _bodies[renderer].Unload();
-            _bodies.Remove(renderer);
+            {
+                body.Unload();
+                _bodies.Remove(renderer);
+            }
         }
     }
 
@@ -82,13 +78,6 @@ public sealed class BodyBatches(GameLog log) : IDisposable
 
         public long LastUsed { get; set; }
 
-        public void Unload()
-        {
-            foreach (var group in chunks)
-            {
-                foreach (var m in group)
-                    Raylib_cs.Raylib.UnloadMesh(m);
-            }
-        }
+        public void Unload() => GpuMeshCache.Unload(chunks);
     }
 }

@@ -115,9 +115,12 @@ public sealed class GpuMeshCache(GameLog log) : IDisposable
         m.TexCoords2 = null;
     }
 
-    private static void Unload(Entry entry)
+    private static void Unload(Entry entry) => Unload(entry.SubMeshes);
+
+    /// <summary>Frees uploaded chunks, grouped by sub-mesh or by body group.</summary>
+    public static void Unload(RlMesh[][] groups)
     {
-        foreach (var chunks in entry.SubMeshes)
+        foreach (var chunks in groups)
         {
             foreach (var m in chunks)
                 Raylib_cs.Raylib.UnloadMesh(m);
