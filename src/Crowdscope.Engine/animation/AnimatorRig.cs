@@ -2,7 +2,8 @@ namespace Crowdscope.Engine;
 
 /// <summary>
 /// The body parts of one animator, bound by name on first use (missing ones are remembered as
-/// missing), with the frame's pose built by the motions and written at the end of evaluation.
+/// missing), with the frame's pose built by the motions and written at the end of evaluation
+/// into one pose store, where the bones' transforms read their local pose.
 /// </summary>
 internal sealed class AnimatorRig(Transform root)
 {
@@ -10,6 +11,7 @@ internal sealed class AnimatorRig(Transform root)
     private readonly List<RigBone> _bound = new();
     private readonly Dictionary<string, RigOffsetTarget?> _targets = new(StringComparer.Ordinal);
     private readonly List<RigOffsetTarget> _boundTargets = new();
+    private PoseStore _poses = new(HumanBones.All.Count);
 
     // The human bones by number, bound on first use like any other (null: looked up, missing).
     private readonly RigBone?[] _human = new RigBone?[HumanBones.All.Count];
@@ -48,7 +50,7 @@ internal sealed class AnimatorRig(Transform root)
         if (_bones.TryGetValue(name, out var bone))
             return bone;
         var found = FindBone(Root, name);
-        bone = found is null ? null : new RigBone(found);
+        bone = found is null ? null : new RigBone(_poses, found);
         _bones[name] = bone;
         if (bone is not null)
             _bound.Add(bone);
@@ -103,6 +105,9 @@ internal sealed class AnimatorRig(Transform root)
                 target.Restore();
         }
 
+        // The transforms keep their pose themselves again; a binding made later starts a new store.
+        _poses.ReleaseAll();
+        _poses = new PoseStore(HumanBones.All.Count);
         _bones.Clear();
         _bound.Clear();
         Array.Clear(_human);

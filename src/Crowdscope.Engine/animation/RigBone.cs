@@ -2,19 +2,23 @@ using System.Numerics;
 
 namespace Crowdscope.Engine;
 
-/// <summary>A bound body part: its rest pose and the pose the motions build for it this frame.</summary>
+/// <summary>
+/// A bound body part: its rest pose and the pose the motions build for it this frame. Its
+/// transform's local pose is kept in the rig's pose store, which the bone writes.
+/// </summary>
 internal sealed class RigBone
 {
+    private readonly PoseStore _poses;
+    private readonly int _slot;
     private bool _atRest = true;
 
-    public RigBone(Transform transform)
+    public RigBone(PoseStore poses, Transform transform)
     {
-        Transform = transform;
         RestPosition = transform.LocalPosition;
         RestRotation = transform.LocalRotation;
+        _poses = poses;
+        _slot = poses.Add(transform);
     }
-
-    public Transform Transform { get; }
 
     public Vector3 RestPosition { get; }
 
@@ -26,7 +30,7 @@ internal sealed class RigBone
     /// <summary>Offset from the rest position, in the parent's axes.</summary>
     public Vector3 Offset { get; set; }
 
-    public bool IsGone => Transform.IsOwnerDestroyed;
+    public bool IsGone => _poses.IsGone(_slot);
 
     public void BeginFrame()
     {
@@ -35,9 +39,8 @@ internal sealed class RigBone
     }
 
     /// <summary>
-    /// Writes the pose, unless the part is destroyed; a bone that stays at rest is not touched
-    /// again, and that is found without reaching for its transform (a standing body leaves half
-    /// of its bones at rest, and a crowd's transforms lie all over the heap).
+    /// Writes the pose, unless the part is destroyed; a bone that stays at rest is not written
+    /// again (a standing body leaves half of its bones at rest).
     /// </summary>
     public void Write()
     {
@@ -45,7 +48,7 @@ internal sealed class RigBone
         if ((atRest && _atRest) || IsGone)
             return;
         _atRest = atRest;
-        Transform.SetLocalPose(RestPosition + Offset, RestRotation * Delta, Transform.LocalScale);
+        _poses.Write(_slot, RestPosition + Offset, RestRotation * Delta);
     }
 
     public void Restore()

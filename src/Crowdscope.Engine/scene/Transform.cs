@@ -25,6 +25,12 @@ public sealed class Transform
     private Vector3 _position;
     private WorldInverse? _worldToLocal;
 
+    // Where an animator poses this transform every frame, its local position and rotation live in
+    // the rig's pose store instead of the two fields above (see PoseStore).
+    private PoseStore? _poses;
+    private int _poseSlot;
+    private bool _ownerDestroyed;
+
     [Flags]
     private enum WorldCache : byte
     {
@@ -58,29 +64,43 @@ public sealed class Transform
     public string Name => GameObject.Name;
 
     /// <summary>The object's destroyed flag, kept here: per-frame work that holds transforms (the animation) reads it without a trip to the object.</summary>
-    internal bool IsOwnerDestroyed { get; set; }
+    internal bool IsOwnerDestroyed
+    {
+        get => _ownerDestroyed;
+        set
+        {
+            _ownerDestroyed = value;
+            _poses?.SetGone(_poseSlot, value);
+        }
+    }
 
     /// <summary>Bumped on every change of this transform or an ancestor's; caches compare it.</summary>
-    public long Version => _version + (Parent?.Version ?? 0);
+    public long Version => _version + (_poses?.VersionAt(_poseSlot) ?? 0) + (Parent?.Version ?? 0);
 
     private long _version;
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get => _poses is null ? _localPosition : _poses.PositionAt(_poseSlot);
         set
         {
-            _localPosition = value;
+            if (_poses is null)
+                _localPosition = value;
+            else
+                _poses.StorePosition(_poseSlot, value);
             Changed();
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get => _poses is null ? _localRotation : _poses.RotationAt(_poseSlot);
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            if (_poses is null)
+                _localRotation = Quaternion.Normalize(value);
+            else
+                _poses.StoreRotation(_poseSlot, Quaternion.Normalize(value));
             Changed();
         }
     }
@@ -97,7 +117,7 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => EulerMath.ToEuler(_localRotation);
+        get => EulerMath.ToEuler(LocalRotation);
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
@@ -106,13 +126,13 @@ public sealed class Transform
         get
         {
             if (Parent is null)
-                return _localPosition;
+                return LocalPosition;
             // Read many times a frame by the agents and the crowd; the parent's matrix is cached along with it.
             if ((_cached & WorldCache.Position) == 0)
             {
-                _position = Parent.TransformPoint(_localPosition);
-                _cached |= WorldCache.Position;
-                Parent._cached |= WorldCache.Below;
+                _position = Parent.TransformPoint(LocalPosition);
+                Cache(WorldCache.Position);
+                Parent.Cache(WorldCache.Below);
             }
 
             return _position;
@@ -130,15 +150,15 @@ public sealed class Transform
             {
                 if (Parent is null)
                 {
-                    _rotation = _localRotation;
+                    _rotation = LocalRotation;
                 }
                 else
                 {
-                    _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-                    Parent._cached |= WorldCache.Below;
+                    _rotation = Quaternion.Normalize(Parent.Rotation * LocalRotation);
+                    Parent.Cache(WorldCache.Below);
                 }
 
-                _cached |= WorldCache.Rotation;
+                Cache(WorldCache.Rotation);
             }
 
             return _rotation;
@@ -170,8 +190,8 @@ public sealed class Transform
             if ((_cached & WorldCache.Matrix) == 0)
             {
                 var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                    * Matrix4x4.CreateFromQuaternion(LocalRotation)
+                    * Matrix4x4.CreateTranslation(LocalPosition);
                 if (Parent is null)
                 {
                     _localToWorld = local;
@@ -179,10 +199,10 @@ public sealed class Transform
                 else
                 {
                     _localToWorld = local * Parent.LocalToWorld;
-                    Parent._cached |= WorldCache.Below;
+                    Parent.Cache(WorldCache.Below);
                 }
 
-                _cached |= WorldCache.Matrix;
+                Cache(WorldCache.Matrix);
             }
 
             return _localToWorld;
@@ -197,7 +217,7 @@ public sealed class Transform
             if ((_cached & WorldCache.Inverse) == 0)
             {
                 _worldToLocal.Matrix = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
-                _cached |= WorldCache.Inverse;
+                Cache(WorldCache.Inverse);
             }
 
             return _worldToLocal.Matrix;
@@ -214,8 +234,7 @@ public sealed class Transform
 
     public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        StorePose(position, Quaternion.Normalize(rotation));
         _localScale = scale;
         Changed();
     }
@@ -230,7 +249,7 @@ public sealed class Transform
     {
         var q = EulerMath.FromEuler(eulerDegrees);
         if (relativeToSelf)
-            LocalRotation = _localRotation * q;
+            LocalRotation = LocalRotation * q;
         else
             Rotation = q * Rotation;
     }
@@ -360,17 +379,61 @@ public sealed class Transform
         ForgetWorld();
     }
 
+    private void StorePose(Vector3 position, Quaternion rotation)
+    {
+        if (_poses is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _poses.StorePosition(_poseSlot, position);
+            _poses.StoreRotation(_poseSlot, rotation);
+        }
+    }
+
+    /// <summary>Notes a world value as cached; a store that poses this transform learns that its writes must now drop it.</summary>
+    private void Cache(WorldCache value)
+    {
+        if (_cached == WorldCache.None)
+            _poses?.SetWatched(_poseSlot, true);
+        _cached |= value;
+    }
+
     /// <summary>Drops the cached world values here and below (where there are any).</summary>
-    private void ForgetWorld()
+    internal void ForgetWorld()
     {
         if (_cached == WorldCache.None)
             return;
         var below = (_cached & WorldCache.Below) != 0;
         _cached = WorldCache.None;
+        _poses?.SetWatched(_poseSlot, false);
         if (!below)
             return;
         for (var i = 0; i < _children.Count; i++)
             _children[i].ForgetWorld();
+    }
+
+    /// <summary>From now on the local position and rotation live in the store's entry (a store it was kept in before hands it over).</summary>
+    internal void KeepPoseIn(PoseStore store, int slot)
+    {
+        LeavePoseStore();
+        store.Fill(slot, this, _localPosition, _localRotation, _cached != WorldCache.None, _ownerDestroyed);
+        _poses = store;
+        _poseSlot = slot;
+    }
+
+    /// <summary>Takes the local pose back from the store that kept it; the version goes on from where the store's left it.</summary>
+    internal void LeavePoseStore()
+    {
+        if (_poses is null)
+            return;
+        _localPosition = _poses.PositionAt(_poseSlot);
+        _localRotation = _poses.RotationAt(_poseSlot);
+        _version += _poses.VersionAt(_poseSlot) + 1;
+        _poses.Release(_poseSlot);
+        _poses = null;
     }
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
