@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Crowdscope.Engine;
 
 /// <summary>
@@ -13,6 +15,10 @@ internal sealed class AnimatorRig(Transform root)
     private readonly List<RigOffsetTarget> _boundTargets = new();
     private PoseStore _poses = new(HumanBones.All.Count);
 
+    // Set from the start of an evaluation until its pose is written: the bones' shares are cleared
+    // as they are written, so a frame starts from nothing unless the last one stopped half-way.
+    private bool _posing;
+
     // The human bones by number, bound on first use like any other (null: looked up, missing).
     private readonly RigBone?[] _human = new RigBone?[HumanBones.All.Count];
     private int _humanLookedUp;
@@ -25,15 +31,17 @@ internal sealed class AnimatorRig(Transform root)
     /// The bone to add a motion's share to, destroyed or not: a destroyed part is never written,
     /// so what is added to it goes nowhere, and the check is left to <see cref="Write"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public RigBone? BoundBone(HumanBone bone)
     {
         var i = (int)bone;
-        if ((_humanLookedUp & (1 << i)) == 0)
-        {
-            _human[i] = Bind(HumanBones.All[i]);
-            _humanLookedUp |= 1 << i;
-        }
+        return (_humanLookedUp & (1 << i)) != 0 ? _human[i] : BindHuman(i);
+    }
 
+    private RigBone? BindHuman(int i)
+    {
+        _human[i] = Bind(HumanBones.All[i]);
+        _humanLookedUp |= 1 << i;
         return _human[i];
     }
 
@@ -73,14 +81,20 @@ internal sealed class AnimatorRig(Transform root)
 
     public void BeginFrame()
     {
-        for (var i = 0; i < _bound.Count; i++)
-            _bound[i].BeginFrame();
+        if (_posing)
+        {
+            for (var i = 0; i < _bound.Count; i++)
+                _bound[i].BeginFrame();
+        }
+
+        _posing = true;
     }
 
     public void Write()
     {
         for (var i = 0; i < _bound.Count; i++)
             _bound[i].Write();
+        _posing = false;
 
         for (var i = 0; i < _boundTargets.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Crowdscope.Engine;
@@ -93,11 +94,13 @@ public sealed class MotionContext
     /// </summary>
     internal void RotateTogether(ReadOnlySpan<AxisTurn> turns)
     {
-        const int lanes = 8;
-        Span<float> half = stackalloc float[lanes];
-        for (var start = 0; start < turns.Length; start += lanes)
+        // A buffer on the stack without stackalloc: a method that allocates on the stack is
+        // compiled once, fully, and never again with what the running game taught the compiler.
+        var lanes = default(Lanes);
+        Span<float> half = lanes;
+        for (var start = 0; start < turns.Length; start += Lanes.Count)
         {
-            var set = turns.Slice(start, Math.Min(lanes, turns.Length - start));
+            var set = turns.Slice(start, Math.Min(Lanes.Count, turns.Length - start));
             half.Clear();
             var plain = true;
             for (var i = 0; i < set.Length; i++)
@@ -124,7 +127,16 @@ public sealed class MotionContext
         }
     }
 
+    [InlineArray(Count)]
+    private struct Lanes
+    {
+        public const int Count = 8;
+
+        private float _first;
+    }
+
     /// <summary>The rotation of one turn from its half angle's sine and cosine, the other two angles being zero: the sums of products of yaw-pitch-roll, term for term.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion OneAxis(bool aboutY, float s, float c)
     {
         float sr = 0f, cr = 1f;
@@ -137,7 +149,8 @@ public sealed class MotionContext
             cy * cp * cr + sy * sp * sr);
     }
 
-    private void Apply(AxisTurn turn, Quaternion q)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Apply(in AxisTurn turn, Quaternion q)
     {
         AddRotation(_rig.BoundBone(turn.Bone), q);
         switch (turn.Pair)

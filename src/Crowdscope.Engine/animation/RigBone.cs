@@ -40,15 +40,18 @@ internal sealed class RigBone
 
     /// <summary>
     /// Writes the pose, unless the part is destroyed; a bone that stays at rest is not written
-    /// again (a standing body leaves half of its bones at rest).
+    /// again (a standing body leaves half of its bones at rest). The shares are cleared for the
+    /// next frame on the way.
     /// </summary>
     public void Write()
     {
-        var atRest = Delta == Quaternion.Identity && Offset == Vector3.Zero;
+        var (delta, offset) = (Delta, Offset);
+        BeginFrame();
+        var atRest = delta == Quaternion.Identity && offset == Vector3.Zero;
         if ((atRest && _atRest) || IsGone)
             return;
         _atRest = atRest;
-        _poses.Write(_slot, RestPosition + Offset, RestRotation * Delta);
+        _poses.Write(_slot, RestPosition + offset, RestRotation * delta);
     }
 
     public void Restore()
