@@ -169,4 +169,42 @@ public class PosedBoneTests
         loop.Step();
         Assert.Equal(WorldFromLocals(leg), leg.LocalToWorld);
     }
+
+    private sealed class NodThenFail : Motion<NodThenFail.State>
+    {
+        public bool Fail { get; set; }
+
+        protected override void Evaluate(MotionContext context, State state)
+        {
+            context.Rotate(HumanBones.Head, 10f);
+            context.Move(HumanBones.Head, new Vector3(0f, 0.1f, 0f));
+            if (Fail)
+                throw new InvalidOperationException("stopped half-way");
+        }
+
+        public sealed class State
+        {
+        }
+    }
+
+    [Fact]
+    public void A_frame_whose_motions_stopped_half_way_leaves_nothing_of_its_pose_to_the_next()
+    {
+        var loop = TestLoop.Create();
+        var nod = new NodThenFail();
+        var a = HumanoidRig.Spawn(loop.ActiveScene, new AnimatorController("nod").AddMotion(nod));
+        var head = HumanoidRig.Bone(a, HumanBones.Head);
+        var rest = head.LocalPosition;
+        loop.Step();
+        var (position, rotation) = (head.LocalPosition, head.LocalRotation);
+
+        nod.Fail = true;
+        loop.Step();
+        nod.Fail = false;
+        loop.Step();
+
+        Assert.Equal(rest + new Vector3(0f, 0.1f, 0f), position);
+        Assert.Equal(position, head.LocalPosition);
+        Assert.Equal(rotation, head.LocalRotation);
+    }
 }
