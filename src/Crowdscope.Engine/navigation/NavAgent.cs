@@ -57,6 +57,20 @@ public sealed class NavAgent : Component
     [NonSerialized]
     private NavPathStatus _pathStatus = NavPathStatus.Invalid;
 
+    // The ground of the cell the agent last stood on: it walks over one cell for a dozen frames
+    // and more, and the area's arrays lie far from everything else it touches in a frame.
+    [NonSerialized]
+    private NavGrid? _groundGrid;
+
+    [NonSerialized]
+    private int _groundX;
+
+    [NonSerialized]
+    private int _groundZ;
+
+    [NonSerialized]
+    private float _groundHeight;
+
     /// <summary>Top speed along the path, world units per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -305,13 +319,25 @@ public sealed class NavAgent : Component
             }
         }
 
-        var groundHeight = _area!.Grid.HeightAt(here);
+        var groundHeight = GroundHeight(_area!.Grid, here);
         var end = new Vector3(here.X, float.IsNaN(groundHeight) ? start.Y : groundHeight, here.Y);
         StandAt(end);
         _velocity = deltaTime > 0f ? (end - start) / deltaTime : Vector3.Zero;
         if (_nextCorner >= _corners.Count)
             ClearPath();
         FaceMovement(end - start, deltaTime);
+    }
+
+    private float GroundHeight(NavGrid grid, Vector2 point)
+    {
+        var (x, z) = grid.CellOf(point);
+        if (!ReferenceEquals(grid, _groundGrid) || x != _groundX || z != _groundZ)
+        {
+            _groundHeight = grid.HeightAtCell(x, z);
+            (_groundGrid, _groundX, _groundZ) = (grid, x, z);
+        }
+
+        return _groundHeight;
     }
 
     /// <summary>Speeds up towards Speed, and brakes so as to halt at the stopping point.</summary>

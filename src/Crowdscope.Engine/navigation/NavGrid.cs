@@ -66,8 +66,11 @@ internal sealed class NavGrid
     public float HeightAt(Vector2 point)
     {
         var (x, z) = CellOf(point);
-        return IsWalkable(x, z) ? Heights[Index(x, z)] : float.NaN;
+        return HeightAtCell(x, z);
     }
+
+    /// <summary>Ground height of a cell (NaN off the area).</summary>
+    public float HeightAtCell(int x, int z) => IsWalkable(x, z) ? Heights[Index(x, z)] : float.NaN;
 
     /// <summary>The point of a cell nearest to p (kept just inside the cell).</summary>
     public Vector2 ClosestPointInCell(int x, int z, Vector2 p)

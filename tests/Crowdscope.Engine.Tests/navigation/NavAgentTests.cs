@@ -140,6 +140,36 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_stands_on_the_ground_of_every_cell_it_walks_over_and_on_ground_moved_under_it()
+    {
+        var n = new NavTestScene();
+        n.Ground(10, 4, x: -5f);
+        var upper = n.Ground(10, 4, x: 5f, height: 0.3f);
+        var agent = n.Agent(new Vector3(-8f, 0f, 0f), speed: 2f);
+        agent.SetDestination(new Vector3(8f, 0.3f, 0f));
+        var heights = new HashSet<float>();
+        var raised = false;
+        Assert.True(n.WalkUntilArrived(agent, everyFrame: () =>
+        {
+            var p = agent.Transform.Position;
+            var ground = n.Area.Grid.HeightAt(new Vector2(p.X, p.Z));
+            Assert.Equal(ground, p.Y);
+            heights.Add(p.Y);
+            if (!raised && p.X > 6f)
+            {
+                // Moved under a walking agent: the area is baked again and the agent stays on it.
+                raised = true;
+                upper.Transform.Position += new Vector3(0f, 0.2f, 0f);
+            }
+        }));
+
+        Assert.True(raised);
+        Assert.Contains(0f, heights);
+        Assert.Contains(0.3f, heights);
+        Assert.Contains(0.5f, heights);
+    }
+
+    [Fact]
     public void An_agent_faces_the_way_it_walks()
     {
         var n = new NavTestScene();
