@@ -13,6 +13,8 @@ public sealed class BonePart
     private MeshSource? _source;
     [NonSerialized]
     private Mesh? _mesh;
+    [NonSerialized]
+    private Mesh? _lighter;
 
     /// <summary>The bone the part follows; null means the renderer's root.</summary>
     public Transform? Bone { get; set; }
@@ -24,6 +26,7 @@ public sealed class BonePart
         {
             _source = value;
             _mesh = null;
+            _lighter = null;
         }
     }
 
@@ -42,7 +45,31 @@ public sealed class BonePart
             return _mesh;
         }
 
-        set => _mesh = value;
+        set
+        {
+            _mesh = value;
+            _lighter = null;
+        }
+    }
+
+    /// <summary>
+    /// The part's mesh for drawing it small: the one its description's <see cref="MeshSource.Lighter"/>
+    /// form gives, through the same library, else <see cref="Mesh"/> itself (a mesh assigned in code,
+    /// a file, or a shape without segments to spare).
+    /// </summary>
+    public Mesh? LighterMesh
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (_lighter is not null || mesh is null || _source is null || Loop is not { } loop)
+                return _lighter ?? mesh;
+            var lighter = _source.Lighter();
+            var library = loop.Services.Get<MeshLibrary>();
+            // A mesh assigned in code over the description is drawn as it is.
+            _lighter = lighter == _source || !ReferenceEquals(library.Resolve(_source, loop.Log), mesh) ? mesh : library.Resolve(lighter, loop.Log);
+            return _lighter;
+        }
     }
 
     /// <summary>The renderer whose part this is; set by the renderer, not stored or copied.</summary>

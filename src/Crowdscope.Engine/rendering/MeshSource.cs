@@ -63,5 +63,27 @@ public sealed record MeshSource
 
     public static MeshSource FromFile(string path) => new() { File = path };
 
+    /// <summary>Fewest segments around that <see cref="Lighter"/> leaves a round shape (a sphere keeps eight, see there).</summary>
+    public const int LightestSegments = 6;
+
+    /// <summary>
+    /// The same shape with about half as many segments around, for drawing it where it covers a
+    /// few pixels: smooth normals shade it alike, and its outline comes in from the full one's by at
+    /// most a seventh of its radius. A sphere's segments stay a multiple of four,
+    /// so that it keeps a ring on its equator and its width. Itself when it has none to spare: a box,
+    /// a quad, a plane (whose segments are cells of a flat grid), a file, or a round shape already at
+    /// the fewest.
+    /// </summary>
+    public MeshSource Lighter()
+    {
+        var round = File is null && Primitive is MeshPrimitive.Sphere or MeshPrimitive.Capsule or MeshPrimitive.Cylinder
+            or MeshPrimitive.Cone or MeshPrimitive.Torus;
+        if (!round)
+            return this;
+        var half = (Segments + 1) / 2;
+        var fewer = Primitive == MeshPrimitive.Sphere ? Math.Max(8, (half + 3) / 4 * 4) : Math.Max(LightestSegments, half);
+        return fewer < Segments ? this with { Segments = fewer } : this;
+    }
+
     public override string ToString() => File is not null ? $"file {File}" : $"{Primitive} size {Size} r {Radius} h {Height} t {Thickness} s {Segments}";
 }

@@ -62,6 +62,14 @@ public sealed class SkinnedMeshRenderer : Renderer
         return part.Mesh;
     }
 
+    /// <summary>Part i's mesh for drawing it small (see <see cref="BonePart.LighterMesh"/>).</summary>
+    public Mesh? PartLighterMesh(int index)
+    {
+        var part = _parts[index];
+        part.Owner = this;
+        return part.LighterMesh;
+    }
+
     /// <summary>Parts read from a file or copied from a template learn their renderer here.</summary>
     protected internal override void Awake()
     {

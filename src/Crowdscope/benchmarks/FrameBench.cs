@@ -49,7 +49,9 @@ public sealed record FrameBenchResult(
     double GameAllocatedKb,
     double RawAllocatedKb,
     int BatchedBodies,
-    long BodyBuilds)
+    long BodyBuilds,
+    double GameBusyMs,
+    double RawBusyMs)
 {
     public double Ratio => Raw.Median > 0 ? Game.Median / Raw.Median : double.NaN;
 }
@@ -122,7 +124,8 @@ public static class FrameBench
                     output.WriteLine(Format(result));
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes ({result.Scenery} plaza, {result.Renderers} renderers drawn, first frame with the load and uploads {result.FirstFrameMs:0} ms); " +
-                        $"{result.BatchedBodies} bodies batched, {result.BodyBuilds} layouts built; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB"));
+                        $"{result.BatchedBodies} bodies batched, {result.BodyBuilds} layouts built; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB; " +
+                        $"drawing thread busy a frame (median): game {result.GameBusyMs:0.00} ms, raw {result.RawBusyMs:0.00} ms"));
                 }
             }
 
@@ -174,6 +177,8 @@ public static class FrameBench
         var warmUp = Math.Min(total - 1, (int)Math.Round(WarmUpSeconds / GameSession.FixedStep));
         var game = new double[Math.Max(1, total - warmUp)];
         var raw = new double[game.Length];
+        var gameBusy = new double[game.Length];
+        var rawBusy = new double[game.Length];
         var measured = 0;
         long gameBytes = 0, rawBytes = 0;
         double residentAtStart = 0;
@@ -183,11 +188,13 @@ public static class FrameBench
             if (frame == warmUp)
                 residentAtStart = ResidentMb();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var busy = ThreadCpuTime.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             loop.Step(GameSession.FixedStep);
             Raylib.EndDrawing();
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            busy = ThreadCpuTime.Milliseconds() - busy;
             var afterGame = GC.GetAllocatedBytesForCurrentThread();
             heap.AfterFrame(frame);
             if (frame == 0)
@@ -195,9 +202,12 @@ public static class FrameBench
             if (frame < warmUp)
                 continue;
             game[measured] = elapsed;
+            gameBusy[measured] = busy;
             gameBytes += afterGame - allocated;
             allocated = GC.GetAllocatedBytesForCurrentThread();
+            busy = ThreadCpuTime.Milliseconds();
             raw[measured] = Replay(drawer, drawer.LastFrame);
+            rawBusy[measured] = ThreadCpuTime.Milliseconds() - busy;
             rawBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             measured++;
         }
@@ -221,7 +231,8 @@ public static class FrameBench
         loop.Step(GameSession.FixedStep);
         return new FrameBenchResult(scope, scenery, firstFrame, renderers, walkers, measured, FrameTimes.Of(game.AsSpan(0, measured)), FrameTimes.Of(raw.AsSpan(0, measured)),
             draws, passDraws, triangles, ui, residentAtStart, residentAtEnd, mergedRenderers, mergedMeshes,
-            gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured), batchedBodies, bodyBuilds);
+            gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured), batchedBodies, bodyBuilds,
+            FrameTimes.Of(gameBusy.AsSpan(0, measured)).Median, FrameTimes.Of(rawBusy.AsSpan(0, measured)).Median);
     }
 
     /// <summary>Plays a recorded frame once more, with nothing else in the loop; its time in milliseconds.</summary>

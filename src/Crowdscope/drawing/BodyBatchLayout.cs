@@ -141,6 +141,90 @@ public sealed class BodyBatchLayout
         rows[3] = color;
     }
 
+    /// <summary>
+    /// The groups' chunks again, each part's mesh swapped for its lighter one (see
+    /// <see cref="SkinnedMeshRenderer.PartLighterMesh"/>): the same groups and pieces, so the same
+    /// uniform rows place them. A piece whose lighter mesh lacks its sub-mesh keeps the full one.
+    /// </summary>
+    public List<MeshChunk>[] LighterChunks(SkinnedMeshRenderer renderer)
+    {
+        var result = new List<MeshChunk>[_groups.Count];
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            var pieces = new List<(Mesh, int)>();
+            foreach (var piece in _groups[g].Pieces)
+            {
+                var full = renderer.PartMesh(piece.Part)!;
+                var lighter = renderer.PartLighterMesh(piece.Part);
+                var usable = lighter is not null && piece.SubMesh < lighter.SubMeshCount && lighter.GetIndices(piece.SubMesh).Length > 0;
+                pieces.Add((usable ? lighter! : full, piece.SubMesh));
+            }
+
+            result[g] = Merge(pieces, out _);
+        }
+
+        return result;
+    }
+
+    /// <summary>True when some part of the renderer has a lighter mesh than its own.</summary>
+    public static bool HasLighter(SkinnedMeshRenderer renderer)
+    {
+        for (var i = 0; i < renderer.Parts.Count; i++)
+        {
+            if (!ReferenceEquals(renderer.PartMesh(i), renderer.PartLighterMesh(i)))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Merges pieces (a mesh and one of its sub-meshes each) into chunks whose vertices are tagged with their piece's place.</summary>
+    private static List<MeshChunk> Merge(List<(Mesh Mesh, int SubMesh)> pieces, out int dropped)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tags = new List<float>();
+        var indices = new List<int>();
+        var anyColors = pieces.Exists(p => p.Mesh.HasColors);
+        var colors = anyColors ? new List<Color32>() : null;
+        dropped = 0;
+        for (var piece = 0; piece < pieces.Count; piece++)
+        {
+            var (mesh, subMesh) = pieces[piece];
+            var first = positions.Count;
+            var n = mesh.VertexCount;
+            var source = mesh.GetIndices(subMesh);
+            positions.AddRange(mesh.Vertices);
+            // A mesh without normals gets them from this sub-mesh's triangles, as when it is drawn on its own.
+            normals.AddRange(mesh.Normals.Length == n ? mesh.Normals : MeshChunker.ComputeNormals(mesh.Vertices, source));
+            if (mesh.Uv.Length == n)
+                uv.AddRange(mesh.Uv);
+            else
+                uv.AddRange(Enumerable.Repeat(Vector2.Zero, n));
+            colors?.AddRange(mesh.HasColors ? mesh.Colors! : Enumerable.Repeat(new Color32(255, 255, 255, 255), n));
+            tags.AddRange(Enumerable.Repeat((float)piece, n));
+            for (var t = 0; t + 2 < source.Length; t += 3)
+            {
+                int a = source[t], b = source[t + 1], c = source[t + 2];
+                // Checked against this part's own vertices: offset, a stray index would reach into another part.
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+                {
+                    dropped++;
+                    continue;
+                }
+
+                indices.Add(first + a);
+                indices.Add(first + b);
+                indices.Add(first + c);
+            }
+        }
+
+        return positions.Count <= MeshChunk.MaxVertices
+            ? [OneChunk(positions, normals, uv, colors, tags, indices)]
+            : MeshChunker.Cut(positions, normals, uv, colors, indices, out _, tags);
+    }
+
     private readonly record struct PartKey(Mesh? Mesh, long Version, int Slot, bool Mirrored);
 
     /// <summary>
@@ -182,48 +266,7 @@ public sealed class BodyBatchLayout
 
         public BodyBatchGroup Finish(out int dropped)
         {
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uv = new List<Vector2>();
-            var tags = new List<float>();
-            var indices = new List<int>();
-            var anyColors = _pieces.Exists(p => p.Mesh.HasColors);
-            var colors = anyColors ? new List<Color32>() : null;
-            dropped = 0;
-            for (var piece = 0; piece < _pieces.Count; piece++)
-            {
-                var (_, mesh, subMesh, _) = _pieces[piece];
-                var first = positions.Count;
-                var n = mesh.VertexCount;
-                var source = mesh.GetIndices(subMesh);
-                positions.AddRange(mesh.Vertices);
-                // A mesh without normals gets them from this sub-mesh's triangles, as when it is drawn on its own.
-                normals.AddRange(mesh.Normals.Length == n ? mesh.Normals : MeshChunker.ComputeNormals(mesh.Vertices, source));
-                if (mesh.Uv.Length == n)
-                    uv.AddRange(mesh.Uv);
-                else
-                    uv.AddRange(Enumerable.Repeat(Vector2.Zero, n));
-                colors?.AddRange(mesh.HasColors ? mesh.Colors! : Enumerable.Repeat(new Color32(255, 255, 255, 255), n));
-                tags.AddRange(Enumerable.Repeat((float)piece, n));
-                for (var t = 0; t + 2 < source.Length; t += 3)
-                {
-                    int a = source[t], b = source[t + 1], c = source[t + 2];
-                    // Checked against this part's own vertices: offset, a stray index would reach into another part.
-                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                    {
-                        dropped++;
-                        continue;
-                    }
-
-                    indices.Add(first + a);
-                    indices.Add(first + b);
-                    indices.Add(first + c);
-                }
-            }
-
-            var chunks = positions.Count <= MeshChunk.MaxVertices
-                ? [OneChunk(positions, normals, uv, colors, tags, indices)]
-                : MeshChunker.Cut(positions, normals, uv, colors, indices, out _, tags);
+            var chunks = Merge(_pieces.ConvertAll(p => (p.Mesh, p.SubMesh)), out dropped);
             return new BodyBatchGroup(paint, mirrored, _pieces.Select(p => new BodyPiece(p.Part, p.SubMesh, p.Slot)).ToArray(), chunks);
         }
     }

@@ -7,8 +7,10 @@ namespace Crowdscope;
 /// <summary>
 /// The GPU copies of the bodies' merged parts: per <see cref="SkinnedMeshRenderer"/>, its
 /// <see cref="BodyBatchLayout"/> uploaded once and built again only when a part, its mesh, its slot,
-/// the number of slots or a part's facing changes. Bodies nobody drew for a while, or that only
-/// the scene before the last load drew, are freed (<see cref="CopyLifetime"/>).
+/// the number of slots or a part's facing changes. Each body has two forms, each uploaded when a
+/// camera first draws it so: as made, and lighter (its round parts with fewer segments) for where
+/// it covers few pixels. A form nobody drew for a while, or that only the scene before the last
+/// load drew, is freed (<see cref="CopyLifetime"/>).
 /// </summary>
 public sealed class BodyBatches(GameLog log) : IDisposable
 {
@@ -33,6 +35,10 @@ public sealed class BodyBatches(GameLog log) : IDisposable
                 body.Unload();
                 _bodies.Remove(renderer);
             }
+            else
+            {
+                body.Sweep(_lifetime);
+            }
         }
     }
 
@@ -42,7 +48,7 @@ public sealed class BodyBatches(GameLog log) : IDisposable
         if (!_bodies.TryGetValue(renderer, out var body) || !body.Layout.Matches(renderer, partWorlds))
         {
             body?.Unload();
-            body = Upload(BodyBatchLayout.Build(renderer, partWorlds));
+            body = new Body(renderer, BodyBatchLayout.Build(renderer, partWorlds), _lifetime);
             Builds++;
             if (body.Layout.DroppedTriangles > 0)
                 log.Warning($"body '{renderer.GameObject.Name}': {body.Layout.DroppedTriangles} triangles refer to missing vertices and are not drawn.");
@@ -53,14 +59,6 @@ public sealed class BodyBatches(GameLog log) : IDisposable
         return body;
     }
 
-    private static Body Upload(BodyBatchLayout layout)
-    {
-        var chunks = new RlMesh[layout.Groups.Count][];
-        for (var g = 0; g < chunks.Length; g++)
-            chunks[g] = layout.Groups[g].Chunks.Select(GpuMeshCache.ToGpu).ToArray();
-        return new Body(layout, chunks);
-    }
-
     public void Dispose()
     {
         foreach (var body in _bodies.Values)
@@ -68,16 +66,74 @@ public sealed class BodyBatches(GameLog log) : IDisposable
         _bodies.Clear();
     }
 
-    /// <summary>A body's layout and, per group, its uploaded chunks.</summary>
-    public sealed class Body(BodyBatchLayout layout, RlMesh[][] chunks)
+    /// <summary>A body's layout and, per form and group, its uploaded chunks.</summary>
+    public sealed class Body
     {
-        public BodyBatchLayout Layout { get; } = layout;
+        private readonly SkinnedMeshRenderer _renderer;
+        private readonly CopyLifetime _lifetime;
+        private readonly bool _hasLighter;
+        private RlMesh[][]? _full;
+        private RlMesh[][]? _lighter;
+        private long _fullUsed;
+        private long _lighterUsed;
 
-        /// <summary>Uploaded chunks of group g (in the order of the layout's groups).</summary>
-        public IReadOnlyList<RlMesh> Chunks(int group) => chunks[group];
+        internal Body(SkinnedMeshRenderer renderer, BodyBatchLayout layout, CopyLifetime lifetime)
+        {
+            _renderer = renderer;
+            _lifetime = lifetime;
+            Layout = layout;
+            _hasLighter = BodyBatchLayout.HasLighter(renderer);
+        }
 
+        public BodyBatchLayout Layout { get; }
+
+        /// <summary>Whether a lighter form differs from the body as made.</summary>
+        public bool HasLighter => _hasLighter;
+
+        /// <summary>The frame the body was last gathered for drawing, by any camera or none.</summary>
         public long LastUsed { get; set; }
 
-        public void Unload() => GpuMeshCache.Unload(chunks);
+        /// <summary>Uploaded chunks of group g (in the order of the layout's groups), of the lighter form or as made; uploaded on first need.</summary>
+        public IReadOnlyList<RlMesh> Chunks(int group, bool lighter)
+        {
+            if (lighter && _hasLighter)
+            {
+                _lighterUsed = _lifetime.Frame;
+                _lighter ??= Upload(Layout.LighterChunks(_renderer));
+                return _lighter[group];
+            }
+
+            _fullUsed = _lifetime.Frame;
+            _full ??= Upload(Layout.Groups.Select(g => g.Chunks).ToArray());
+            return _full[group];
+        }
+
+        /// <summary>Frees each form nobody drew for a while (see <see cref="CopyLifetime.IsStale"/>).</summary>
+        internal void Sweep(CopyLifetime lifetime)
+        {
+            if (_full is not null && lifetime.IsStale(_fullUsed))
+            {
+                GpuMeshCache.Unload(_full);
+                _full = null;
+            }
+
+            if (_lighter is not null && lifetime.IsStale(_lighterUsed))
+            {
+                GpuMeshCache.Unload(_lighter);
+                _lighter = null;
+            }
+        }
+
+        public void Unload()
+        {
+            if (_full is not null)
+                GpuMeshCache.Unload(_full);
+            if (_lighter is not null)
+                GpuMeshCache.Unload(_lighter);
+            _full = _lighter = null;
+        }
+
+        private static RlMesh[][] Upload(IReadOnlyList<MeshChunk>[] groups) =>
+            groups.Select(chunks => chunks.Select(GpuMeshCache.ToGpu).ToArray()).ToArray();
     }
 }

@@ -16,7 +16,8 @@ namespace Crowdscope;
 /// surfaces' own program, so it costs no extra pass, except for a camera that draws over its
 /// target, which still goes through a scratch image. A body of parts on bones is culled by its
 /// whole bounds and drawn with one call per kind of paint (see <see cref="BodyBatchLayout"/>),
-/// its parts' matrices set once a frame for every camera.
+/// its parts' matrices set once a frame for every camera; where it covers few pixels in a camera,
+/// in its lighter form.
 /// </summary>
 public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, ScratchTargets scratch, BodyBatches bodies)
 {
@@ -42,6 +43,13 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     private readonly List<(Vector3 Left, Vector3 Right)> _corners = new();
     private readonly List<BodyDraw> _bodies = new();
     private readonly List<Matrix4x4> _partWorlds = new();
+
+    /// <summary>
+    /// A body whose largest side comes out shorter than this many pixels is drawn in its lighter
+    /// form: a walker seen across the plaza is 20 to 40 pixels tall, and at that size the fewer
+    /// segments of its limbs and head cannot be told apart, while the triangles were most of the frame.
+    /// </summary>
+    public const float LighterBelowPixels = 64f;
 
     public SceneLight Light { get; set; } = SceneLight.Default;
 
@@ -200,15 +208,30 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, Vector3.Transform(draw.Mesh.Bounds.Center, draw.World), draw.Material, view, ref order);
         }
 
+        var pixelsAtUnitDepth = PixelsAtUnitDepth(camera, h);
         foreach (var body in _bodies)
         {
             if (camera.DrawsLayer(body.Layer) && frustum.Intersects(body.Bounds))
-                AddBody(pass, body, view, ref order);
+                AddBody(pass, body, view, IsSmall(body.Bounds, view, pixelsAtUnitDepth), ref order);
         }
 
         pass.Opaque.Sort(NearToFar);
         pass.Blended.Sort(FarToNear);
         AddLines(pass, camera);
+    }
+
+    /// <summary>How many pixels of a target this tall one metre covers one metre in front of the camera.</summary>
+    public static float PixelsAtUnitDepth(Camera camera, int targetHeight) =>
+        targetHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
+
+    /// <summary>Whether bounds come out under <see cref="LighterBelowPixels"/> on their largest side (never when the camera is among them).</summary>
+    public static bool IsSmall(MeshBounds bounds, Matrix4x4 view, float pixelsAtUnitDepth)
+    {
+        var size = bounds.Size;
+        var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        // The nearest the bounds can come to the camera: their middle's depth less half their diagonal.
+        var depth = Vector3.Transform(bounds.Center, view).Z - bounds.Extents.Length();
+        return depth > 0f && largest * pixelsAtUnitDepth < LighterBelowPixels * depth;
     }
 
     private void SetClear(FramePass pass, Camera camera, float grey)
@@ -255,7 +278,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     /// one, so a group whose material is transparent is drawn piece by piece, as any renderer's.
     /// Additive x-ray light adds up in any order, so it stays batched.
     /// </summary>
-    private void AddBody(FramePass pass, in BodyDraw body, Matrix4x4 view, ref int order)
+    private void AddBody(FramePass pass, in BodyDraw body, Matrix4x4 view, bool lighter, ref int order)
     {
         var groups = body.Batch.Layout.Groups;
         var rows = body.FirstRows;
@@ -281,7 +304,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
                 draw.Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRayParts : SurfaceProgram.LitParts;
                 draw.PartRowsFirst = rows;
                 draw.PartCount = group.Pieces.Length;
-                AddChunks(pass, draw, body.Batch.Chunks(g), ref order);
+                AddChunks(pass, draw, body.Batch.Chunks(g, lighter), ref order);
             }
 
             rows += group.Pieces.Length * BodyBatchLayout.RowsPerPiece;

@@ -193,6 +193,48 @@ public sealed class BodyBatchLayoutTests
         Assert.Equal(1 + Box().TriangleCount, layout.Groups[0].Triangles);
     }
 
+    [Fact]
+    public void The_lighter_form_keeps_the_groups_and_pieces_and_swaps_each_described_part_for_its_lighter_mesh()
+    {
+        var limb = MeshSource.Capsule(0.05f, 0.4f, 14);
+        var made = MeshPrimitives.Build(MeshSource.Sphere(0.1f, 16));
+        _body.AddPart(null, limb);
+        _body.AddPart(_arm, made, materialSlot: 1);
+        _body.AddPart(_arm, limb);
+        var layout = Build();
+
+        var lighter = layout.LighterChunks(_body);
+
+        Assert.True(BodyBatchLayout.HasLighter(_body));
+        Assert.Equal(layout.Groups.Count, lighter.Length);
+        var library = _loop.Services.Get<MeshLibrary>();
+        var light = library.Resolve(limb.Lighter());
+        for (var g = 0; g < lighter.Length; g++)
+        {
+            var chunk = Assert.Single(lighter[g]);
+            var pieces = layout.Groups[g].Pieces;
+            for (var k = 0; k < pieces.Length; k++)
+            {
+                // The same tag for the same piece, so the same rows place it; its vertices now the lighter mesh's.
+                var expected = pieces[k].Part == 1 ? made : light;
+                var tagged = Enumerable.Range(0, chunk.VertexCount).Where(v => chunk.Tags![v] == k)
+                    .Select(v => new Vector3(chunk.Positions[3 * v], chunk.Positions[3 * v + 1], chunk.Positions[3 * v + 2])).ToHashSet();
+                Assert.True(tagged.SetEquals(expected.Vertices), $"group {g}, piece {k}");
+            }
+        }
+
+        Assert.Equal(2 * light.TriangleCount + made.TriangleCount, lighter.Sum(l => l[0].TriangleCount));
+        Assert.True(lighter.Sum(l => l[0].TriangleCount) < layout.Groups.Sum(g => g.Triangles) * 0.6);
+    }
+
+    [Fact]
+    public void A_body_of_boxes_and_meshes_made_in_code_has_no_lighter_form()
+    {
+        _body.AddPart(null, MeshSource.Box(new Vector3(0.2f)));
+        _body.AddPart(_arm, Box());
+        Assert.False(BodyBatchLayout.HasLighter(_body));
+    }
+
     public static TheoryData<string, Matrix4x4> Poses => new()
     {
         { "turned and moved", Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(3, 1, -2) },

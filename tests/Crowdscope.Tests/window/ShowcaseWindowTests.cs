@@ -95,7 +95,8 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
             Assert.True(Math.Abs(cheapOut - plainOut) <= outside / 200 + 20, $"{name} outside the scope: {cheapOut} cheap, {plainOut} plain");
         }
 
-        // Pixel for pixel, the two differ only where surfaces meet at equal depth, drawn in another order.
+        // Pixel for pixel, the two differ only where surfaces meet at equal depth, drawn in another order,
+        // and on the outlines of the walkers drawn small in their lighter form.
         var differing = 0;
         for (var i = 0; i < cheap.Rgb.Length; i += 3)
         {

@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace Crowdscope;
+
+/// <summary>
+/// Processor time of the calling thread (Linux): what a frame kept the drawing thread busy, which
+/// other busy processes on the machine do not inflate the way they do the wall time. NaN elsewhere.
+/// </summary>
+public static class ThreadCpuTime
+{
+    private const int ThreadCpuTimeClock = 3;
+
+    public static double Milliseconds()
+    {
+        try
+        {
+            return ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds * 1e-6 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+}
