@@ -51,7 +51,8 @@ public sealed record FrameBenchResult(
     int BatchedBodies,
     long BodyBuilds,
     double GameBusyMs,
-    double RawBusyMs)
+    double RawBusyMs,
+    double GameAllBusyMs)
 {
     public double Ratio => Raw.Median > 0 ? Game.Median / Raw.Median : double.NaN;
 }
@@ -125,7 +126,7 @@ public static class FrameBench
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"        scenery: {result.MergedRenderers} renderers at rest drawn as {result.MergedMeshes} merged meshes ({result.Scenery} plaza, {result.Renderers} renderers drawn, first frame with the load and uploads {result.FirstFrameMs:0} ms); " +
                         $"{result.BatchedBodies} bodies batched, {result.BodyBuilds} layouts built; allocated a frame: game {result.GameAllocatedKb:0.0} KB, raw {result.RawAllocatedKb:0.0} KB; " +
-                        $"drawing thread busy a frame (median): game {result.GameBusyMs:0.00} ms, raw {result.RawBusyMs:0.00} ms"));
+                        $"drawing thread busy a frame (median): game {result.GameBusyMs:0.00} ms, raw {result.RawBusyMs:0.00} ms; every thread: game {result.GameAllBusyMs:0.00} ms"));
                 }
             }
 
@@ -179,6 +180,7 @@ public static class FrameBench
         var raw = new double[game.Length];
         var gameBusy = new double[game.Length];
         var rawBusy = new double[game.Length];
+        var allBusy = new double[game.Length];
         var measured = 0;
         long gameBytes = 0, rawBytes = 0;
         double residentAtStart = 0;
@@ -189,12 +191,14 @@ public static class FrameBench
                 residentAtStart = ResidentMb();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var busy = ThreadCpuTime.Milliseconds();
+            var all = ThreadCpuTime.ProcessMilliseconds();
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             loop.Step(GameSession.FixedStep);
             Raylib.EndDrawing();
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             busy = ThreadCpuTime.Milliseconds() - busy;
+            all = ThreadCpuTime.ProcessMilliseconds() - all;
             var afterGame = GC.GetAllocatedBytesForCurrentThread();
             heap.AfterFrame(frame);
             if (frame == 0)
@@ -203,6 +207,7 @@ public static class FrameBench
                 continue;
             game[measured] = elapsed;
             gameBusy[measured] = busy;
+            allBusy[measured] = all;
             gameBytes += afterGame - allocated;
             allocated = GC.GetAllocatedBytesForCurrentThread();
             busy = ThreadCpuTime.Milliseconds();
@@ -232,7 +237,7 @@ public static class FrameBench
         return new FrameBenchResult(scope, scenery, firstFrame, renderers, walkers, measured, FrameTimes.Of(game.AsSpan(0, measured)), FrameTimes.Of(raw.AsSpan(0, measured)),
             draws, passDraws, triangles, ui, residentAtStart, residentAtEnd, mergedRenderers, mergedMeshes,
             gameBytes / 1024.0 / Math.Max(1, measured), rawBytes / 1024.0 / Math.Max(1, measured), batchedBodies, bodyBuilds,
-            FrameTimes.Of(gameBusy.AsSpan(0, measured)).Median, FrameTimes.Of(rawBusy.AsSpan(0, measured)).Median);
+            FrameTimes.Of(gameBusy.AsSpan(0, measured)).Median, FrameTimes.Of(rawBusy.AsSpan(0, measured)).Median, FrameTimes.Of(allBusy.AsSpan(0, measured)).Median);
     }
 
     /// <summary>Plays a recorded frame once more, with nothing else in the loop; its time in milliseconds.</summary>

@@ -8,13 +8,20 @@ namespace Crowdscope;
 /// </summary>
 public static class ThreadCpuTime
 {
+    private const int ProcessCpuTimeClock = 2;
     private const int ThreadCpuTimeClock = 3;
 
-    public static double Milliseconds()
+    /// <summary>The calling thread's processor time so far, in milliseconds.</summary>
+    public static double Milliseconds() => Read(ThreadCpuTimeClock);
+
+    /// <summary>The whole process's so far (every thread: the GL driver's rasterizing ones too), in milliseconds.</summary>
+    public static double ProcessMilliseconds() => Read(ProcessCpuTimeClock);
+
+    private static double Read(int clock)
     {
         try
         {
-            return ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds * 1e-6 : double.NaN;
+            return ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds * 1e-6 : double.NaN;
         }
         catch (DllNotFoundException)
         {
