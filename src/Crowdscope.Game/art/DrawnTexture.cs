@@ -11,9 +11,8 @@ namespace Crowdscope.Game;
 public abstract class DrawnTexture : Texture2D
 {
     protected DrawnTexture(int width, int height, string name)
-        : base(Math.Max(1, width), Math.Max(1, height), name)
+        : base(Math.Max(1, width), Math.Max(1, height), name, paintsItself: true)
     {
-        PaintWhenFirstUsed();
     }
 
     [field: NonSerialized]

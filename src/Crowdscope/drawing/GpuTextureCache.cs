@@ -8,7 +8,8 @@ namespace Crowdscope;
 /// <summary>
 /// GPU copies of the engine's pictures (uploaded again when their version changes) and of its
 /// render textures (made again when their size changes). Copies unused for a while, or that only
-/// the scene before the last load drew, are freed (<see cref="CopyLifetime"/>).
+/// the scene before the last load drew, are freed (<see cref="CopyLifetime"/>). A picture that
+/// paints itself lets go of its pixels once uploaded, and paints them again if uploaded again.
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
@@ -48,12 +49,15 @@ public sealed class GpuTextureCache : IDisposable
             {
                 Upload(entry.Texture, texture);
                 entry.Version = texture.Version;
+                texture.DropPixels();
             }
         }
         else
         {
             entry = new TextureEntry(Create(texture), texture.Version);
             _textures[texture] = entry;
+            // A picture that paints itself needs no second copy of its pixels beside the GPU's.
+            texture.DropPixels();
         }
 
         entry.LastUsed = _lifetime.Frame;
