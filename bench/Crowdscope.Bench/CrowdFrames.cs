@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Crowdscope.Bench;
 
@@ -15,7 +14,7 @@ internal static class CrowdFrames
         for (var i = 0; i < warmUp; i++)
             crowd.Loop.Step();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var cpu = ThreadCpuSeconds();
+        var cpu = ThreadCpuTime.Milliseconds();
         var watch = Stopwatch.StartNew();
         var lap = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -30,39 +29,11 @@ internal static class CrowdFrames
             }
         }
         watch.Stop();
-        cpu = ThreadCpuSeconds() - cpu;
+        cpu = ThreadCpuTime.Milliseconds() - cpu;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Console.WriteLine($"{frames} frames: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu * 1000 / frames:0.000} ms of this thread's processor time), {allocated / frames} bytes allocated a frame");
+        Console.WriteLine($"{frames} frames: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu / frames:0.000} ms of this thread's processor time), {allocated / frames} bytes allocated a frame");
         Console.WriteLine($"state digest {Digest(crowd):x16}");
         return 0;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>Processor time of the calling thread (Linux), which other busy processes on the machine do not inflate; NaN elsewhere.</summary>
-    private static double ThreadCpuSeconds()
-    {
-        const int threadCpuTimeClock = 3;
-        try
-        {
-            return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
-        }
-        catch (DllNotFoundException)
-        {
-            return double.NaN;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return double.NaN;
-        }
     }
 
     /// <summary>Every bit of every character's object poses, to tell whether a change kept the run exactly the same.</summary>

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Crowdscope;
 
 /// <summary>
-/// Processor time of the calling thread (Linux): what a frame kept the drawing thread busy, which
-/// other busy processes on the machine do not inflate the way they do the wall time. NaN elsewhere.
+/// Processor time of the calling thread or the whole process (Linux): what a frame kept them busy,
+/// which other busy processes on the machine do not inflate the way they do the wall time. NaN
+/// elsewhere. The game's frame bench and the crowd's stopwatch bench share this file.
 /// </summary>
 public static class ThreadCpuTime
 {

@@ -87,9 +87,6 @@ public sealed class BodyBatches(GameLog log) : IDisposable
 
         public BodyBatchLayout Layout { get; }
 
-        /// <summary>Whether a lighter form differs from the body as made.</summary>
-        public bool HasLighter => _hasLighter;
-
         /// <summary>The frame the body was last gathered for drawing, by any camera or none.</summary>
         public long LastUsed { get; set; }
 
