@@ -44,17 +44,14 @@ internal static class StuckCrowd
         {
             var loop = new GameLoop(new LoopOptions { Seed = seed, FixedStep = 1f / 60f });
             var content = GameServices.Install(loop, data.FullName, root);
-            loop.Renderer = new RenderWorldStage();
             GameStores.From(loop.Services).Level = FirstDrawnLevel;
             loop.LoadScene(content.LoadScene(ContentBuilder.LevelScene));
             loop.Step();
-            var manager = loop.ActiveScene.FindComponent<LevelManager>()!;
-            if (!loop.RunUntil(() => manager.IsPlaying, 60 * 60))
-            {
-                Console.WriteLine($"seed {seed}: the level did not become playable within 60 s; not counted");
-                return (0, new List<string>(), 0, 0);
-            }
-
+            // The level may load its scene again while it starts: ask for its manager afresh.
+            LevelManager Manager() => loop.ActiveScene.FindComponent<LevelManager>()!;
+            if (!loop.RunUntil(() => Manager().IsPlaying, 60 * 60))
+                throw new InvalidOperationException($"the level of seed {seed} did not become playable in {loop.Time.FrameCount} frames");
+            var manager = Manager();
             var crowd = manager.Holders.Select(h => h.CurrentCharacter!).ToList();
             var isTarget = crowd.Select(c => c.Items.Any(manager.m_targetItems.Contains)).ToList();
             var last = crowd.Select(c => c.Transform.Position).ToArray();
