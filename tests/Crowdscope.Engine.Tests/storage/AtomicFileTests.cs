@@ -103,4 +103,63 @@ public sealed class AtomicFileTests
         Assert.Equal("first", File.ReadAllText(path));
         Assert.Equal("second", File.ReadAllText(temp.File("save.json.corrupt.1")));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_device_is_written_into_and_never_replaced(bool throughLink)
+    {
+        if (!SpecialFiles.OnLinux)
+            return;
+        using var temp = new TempDirectory();
+        var device = temp.File("null");
+        SpecialFiles.MakeNullDevice(device);
+        var path = throughLink ? temp.File("report.json") : device;
+        if (throughLink)
+            File.CreateSymbolicLink(path, device);
+
+        AtomicFile.Write(path, "discarded"u8);
+
+        Assert.Equal("character special file", SpecialFiles.KindOf(device));
+        Assert.Empty(File.ReadAllBytes(device));
+        Assert.Equal(throughLink ? new[] { "null", "report.json" } : new[] { "null" }, temp.FileNames());
+        Assert.Equal("character special file", SpecialFiles.KindOf("/dev/null"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fifo_gets_the_bytes_and_stays_a_fifo(bool throughLink)
+    {
+        if (!SpecialFiles.OnLinux)
+            return;
+        using var temp = new TempDirectory();
+        var fifo = temp.File("pipe");
+        SpecialFiles.MakeFifo(fifo);
+        var path = throughLink ? temp.File("report.json") : fifo;
+        if (throughLink)
+            File.CreateSymbolicLink(path, fifo);
+
+        var read = SpecialFiles.ReadFifoDuring(fifo, () => AtomicFile.Write(path, "{\"levels\":[]}"u8));
+
+        Assert.Equal("{\"levels\":[]}", System.Text.Encoding.UTF8.GetString(read));
+        Assert.Equal("fifo", SpecialFiles.KindOf(fifo));
+        Assert.Equal(throughLink ? new[] { "pipe", "report.json" } : new[] { "pipe" }, temp.FileNames());
+    }
+
+    [Fact]
+    public void A_directory_in_the_files_place_is_refused_and_left_as_it_is()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("report.json");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.Write(path, "new"u8));
+
+        Assert.Contains("directory", e.Message);
+        Assert.Contains("report.json", e.Message);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        Assert.Equal(new[] { "report.json" }, temp.FileNames());
+    }
 }
