@@ -11,6 +11,15 @@ public sealed class DataDirectoryLock : IDisposable
 
     private DataDirectoryLock(FileStream stream) => _stream = stream;
 
+    // errno values of Linux: another process holds the lock; a circle of symbolic links.
+    private const int WouldBlock = 11;
+    private const int TooManyLinks = 40;
+
+    /// <summary>
+    /// Opens and locks the file. Throws <see cref="DataDirectoryInUseException"/> while another
+    /// game holds it, and an IOException whose one line names the file and what to do when the
+    /// lock file itself is at fault (another user's, a directory, a link to nothing or in a circle).
+    /// </summary>
     internal static DataDirectoryLock Take(string lockFile)
     {
         try
@@ -18,10 +27,31 @@ public sealed class DataDirectoryLock : IDisposable
             // On Unix an exclusive share mode takes an advisory lock that every other opener of the file meets.
             return new DataDirectoryLock(new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (e.GetType() == typeof(IOException))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataDirectoryInUseException(Path.GetDirectoryName(lockFile)!, e);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The lock file '{lockFile}' {WhatIsWrong(lockFile, e)}; remove it (it holds no game data) and start again.", e);
+        }
+    }
+
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.GetType() == typeof(IOException) && (!OperatingSystem.IsLinux() || e.HResult == WouldBlock);
+
+    private static string WhatIsWrong(string lockFile, Exception e)
+    {
+        if (Directory.Exists(lockFile) && new DirectoryInfo(lockFile).LinkTarget is null)
+            return "is a directory, not a file";
+        if (e.HResult == TooManyLinks)
+            return "is a symbolic link that leads round in a circle";
+        // File.Exists is true for a link to nothing; only following the link tells.
+        if (new FileInfo(lockFile).LinkTarget is { } link && OperatingSystem.IsLinux() && UnixFiles.KindOf(lockFile) is null)
+            return $"is a symbolic link to '{Excerpt.Of(link, 200)}', which cannot be made";
+        if (e is UnauthorizedAccessException && UnixFiles.OwnerOf(lockFile) is { } owner && owner != UnixFiles.CurrentUser())
+            return $"belongs to another user (uid {owner}; a run under sudo leaves one) and cannot be opened";
+        return $"cannot be opened ({e.Message})";
     }
 
     public void Dispose()

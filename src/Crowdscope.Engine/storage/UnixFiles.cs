@@ -28,6 +28,24 @@ internal static class UnixFiles
         return mode is null ? null : (UnixFileKind)(mode.Value & FileTypeMask);
     }
 
+    /// <summary>The user id that owns the file (through links); null when it cannot be told.</summary>
+    public static uint? OwnerOf(string path) => Statx(path, StatxUid, out var uid, out _) is null ? null : uid;
+
+    /// <summary>The effective user id of this process; null where it cannot be told.</summary>
+    public static uint? CurrentUser()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            return geteuid();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Gives <paramref name="to"/> the owner and group of <paramref name="from"/> when they differ; false if that failed.</summary>
     public static bool TryCopyOwner(string from, string to)
     {
@@ -103,5 +121,8 @@ internal static class UnixFiles
 
     [DllImport("libc.so.6", SetLastError = true)]
     private static extern int close(int fd);
+
+    [DllImport("libc.so.6")]
+    private static extern uint geteuid();
 #pragma warning restore SYSLIB1054
 }

@@ -109,6 +109,12 @@ public static class GameRun
             error = $"{e.Message} Close that game first, or give this one another directory with --data-dir DIR.";
             return null;
         }
+        catch (IOException e)
+        {
+            // The lock file itself is at fault; the message names it and what to do.
+            error = e.Message;
+            return null;
+        }
     }
 
     private static int Usage(TextWriter error, string message)
