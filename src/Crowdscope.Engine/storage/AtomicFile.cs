@@ -137,6 +137,13 @@ public static class AtomicFile
         return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
     }
 
+    /// <summary>Throws UnauthorizedAccessException, naming <paramref name="asked"/>, when the file at <paramref name="path"/> is read-only.</summary>
+    public static void RefuseReadOnly(string path, string? asked = null)
+    {
+        if (IsReadOnly(path))
+            throw new UnauthorizedAccessException($"'{Excerpt.Of(asked ?? path, 200)}' is read-only; it is left as it is (make it writable to change it).");
+    }
+
     /// <summary>The file a symbolic link finally points to (the path itself when it is no link).</summary>
     private static string FinalTarget(string path)
     {
@@ -159,8 +166,7 @@ public static class AtomicFile
     {
         if (!File.Exists(target))
             return null;
-        if (IsReadOnly(target))
-            throw new UnauthorizedAccessException($"'{asked}' is read-only; it is left as it is (make it writable to change it).");
+        RefuseReadOnly(target, asked);
         return OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(target);
     }
 
