@@ -162,7 +162,9 @@ public static class MalformedInputCases
         var edited = kind == InputKind.Template;
 
         // A store that is no file is moved aside; a data file that is none is refused.
-        yield return new($"{folder}: a directory", kind, b => b.MakeDirectory(b.InputPath), broken, store ? says : kind == InputKind.Template ? "directory" : "does not exist");
+        // A store that is a directory can be neither set aside nor written: the game stops at its start rather than play without saving.
+        yield return new($"{folder}: a directory", kind, b => b.MakeDirectory(b.InputPath), store ? Outcome.Usage : broken,
+            store ? $"'{folder}.json' in it is a directory" : kind == InputKind.Template ? "directory" : "does not exist");
         yield return new($"{folder}: a FIFO", kind, b => b.MakeFifo(b.InputPath), broken, store ? says : "FIFO");
         yield return new($"{folder}: a device", kind, b => b.MakeSymlink(b.InputPath, "/dev/zero"), broken, store ? says : "character device");
         yield return new($"{folder}: a link to a sound file", kind, b =>
