@@ -105,46 +105,39 @@ public sealed class AtomicFileTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_device_is_written_into_and_never_replaced(bool throughLink)
+    [InlineData("null", false)]
+    [InlineData("null", true)]
+    [InlineData("pipe", false)]
+    [InlineData("pipe", true)]
+    public void A_device_or_a_fifo_gets_the_bytes_written_into_it_and_is_never_replaced(string node, bool throughLink)
     {
         if (!SpecialFiles.OnLinux)
             return;
         using var temp = new TempDirectory();
-        var device = temp.File("null");
-        SpecialFiles.MakeNullDevice(device);
-        var path = throughLink ? temp.File("report.json") : device;
+        var target = temp.File(node);
+        if (node == "null")
+            SpecialFiles.MakeNullDevice(target);
+        else
+            SpecialFiles.MakeFifo(target);
+        var path = throughLink ? temp.File("report.json") : target;
         if (throughLink)
-            File.CreateSymbolicLink(path, device);
+            File.CreateSymbolicLink(path, target);
+        var bytes = "{\"levels\":[]}"u8.ToArray();
 
-        AtomicFile.Write(path, "discarded"u8);
+        if (node == "null")
+        {
+            AtomicFile.Write(path, bytes);
+            Assert.Equal("character special file", SpecialFiles.KindOf(target));
+            Assert.Empty(File.ReadAllBytes(target));
+        }
+        else
+        {
+            Assert.Equal(bytes, SpecialFiles.ReadFifoDuring(target, () => AtomicFile.Write(path, bytes)));
+            Assert.Equal("fifo", SpecialFiles.KindOf(target));
+        }
 
-        Assert.Equal("character special file", SpecialFiles.KindOf(device));
-        Assert.Empty(File.ReadAllBytes(device));
-        Assert.Equal(throughLink ? new[] { "null", "report.json" } : new[] { "null" }, temp.FileNames());
+        Assert.Equal(throughLink ? new[] { node, "report.json" } : new[] { node }, temp.FileNames());
         Assert.Equal("character special file", SpecialFiles.KindOf("/dev/null"));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_fifo_gets_the_bytes_and_stays_a_fifo(bool throughLink)
-    {
-        if (!SpecialFiles.OnLinux)
-            return;
-        using var temp = new TempDirectory();
-        var fifo = temp.File("pipe");
-        SpecialFiles.MakeFifo(fifo);
-        var path = throughLink ? temp.File("report.json") : fifo;
-        if (throughLink)
-            File.CreateSymbolicLink(path, fifo);
-
-        var read = SpecialFiles.ReadFifoDuring(fifo, () => AtomicFile.Write(path, "{\"levels\":[]}"u8));
-
-        Assert.Equal("{\"levels\":[]}", System.Text.Encoding.UTF8.GetString(read));
-        Assert.Equal("fifo", SpecialFiles.KindOf(fifo));
-        Assert.Equal(throughLink ? new[] { "pipe", "report.json" } : new[] { "pipe" }, temp.FileNames());
     }
 
     [Fact]
