@@ -33,25 +33,28 @@ public sealed class DataDirectoryLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"The lock file '{lockFile}' {WhatIsWrong(lockFile, e)}; remove it (it holds no game data) and start again.", e);
+            var (wrong, remedy) = WhatIsWrong(lockFile, e);
+            throw new IOException($"The lock file '{lockFile}' {wrong}; {remedy} and start again.", e);
         }
     }
 
     private static bool IsHeldElsewhere(IOException e) =>
         e.GetType() == typeof(IOException) && (!OperatingSystem.IsLinux() || e.HResult == WouldBlock);
 
-    private static string WhatIsWrong(string lockFile, Exception e)
+    /// <summary>What is wrong with the lock file, and what the player should do about it.</summary>
+    private static (string Wrong, string Remedy) WhatIsWrong(string lockFile, Exception e)
     {
+        const string remove = "remove it (it holds no game data)";
         if (Directory.Exists(lockFile) && new DirectoryInfo(lockFile).LinkTarget is null)
-            return "is a directory, not a file";
+            return ("is a directory, not a file", "move it out of the way");
         if (e.HResult == TooManyLinks)
-            return "is a symbolic link that leads round in a circle";
+            return ("is a symbolic link that leads round in a circle", remove);
         // File.Exists is true for a link to nothing; only following the link tells.
         if (new FileInfo(lockFile).LinkTarget is { } link && OperatingSystem.IsLinux() && UnixFiles.KindOf(lockFile) is null)
-            return $"is a symbolic link to '{Excerpt.Of(link, 200)}', which cannot be made";
+            return ($"is a symbolic link to '{Excerpt.Of(link, 200)}', which cannot be made", remove);
         if (e is UnauthorizedAccessException && UnixFiles.OwnerOf(lockFile) is { } owner && owner != UnixFiles.CurrentUser())
-            return $"belongs to another user (uid {owner}; a run under sudo leaves one) and cannot be opened";
-        return $"cannot be opened ({e.Message})";
+            return ($"belongs to another user (uid {owner}; a run under sudo leaves one) and cannot be opened", remove);
+        return ($"cannot be opened ({e.Message})", remove);
     }
 
     public void Dispose()

@@ -96,6 +96,8 @@ public sealed class InputRecorder : IDisposable
     /// <summary>The frame's lines in one write; a frame that would take the file past its bound ends the recording before it.</summary>
     private void WriteFrame(long frame)
     {
+        if (_pending.Length == 0)
+            return;
         var bytes = Encoding.UTF8.GetBytes(_pending.ToString());
         _pending.Clear();
         if (_file.Length + bytes.Length + EndLineReserve > _maxBytes)

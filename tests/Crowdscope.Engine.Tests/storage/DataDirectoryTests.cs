@@ -122,7 +122,7 @@ public class DataDirectoryTests
 
         Assert.IsNotType<DataDirectoryInUseException>(e);
         Assert.True(e.Message.Contains($"The lock file '{lockFile}' {says}", StringComparison.Ordinal), e.Message);
-        Assert.Contains("remove it", e.Message);
+        Assert.EndsWith("and start again.", e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.Equal(new[] { DataDirectory.LockFileName }, temp.FileNames());
     }

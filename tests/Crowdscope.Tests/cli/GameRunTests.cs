@@ -123,7 +123,7 @@ public sealed class GameRunTests
         var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, DataDir = dir.Path }, output, error);
 
         Assert.Equal(ExitCodes.Failure, code);
-        Assert.Equal($"crowdscope: The lock file '{lockFile}' is a directory, not a file; remove it (it holds no game data) and start again.", error.ToString().Trim());
+        Assert.Equal($"crowdscope: The lock file '{lockFile}' is a directory, not a file; move it out of the way and start again.", error.ToString().Trim());
         Assert.DoesNotContain("ended after", output.ToString());
     }
 
