@@ -24,12 +24,13 @@ public sealed class LineFile : IDisposable
 
     /// <summary>A new file, or an existing one emptied. <paramref name="durable"/> flushes every write to the disk itself.</summary>
     public static LineFile Create(string path, bool durable = false) =>
-        new(Open(path, FileMode.Create), durable);
+        new(Open(path, FileMode.Create, FileAccess.Write), durable);
 
     /// <summary>The file (made when missing), written after its last byte.</summary>
     public static LineFile Append(string path, bool durable = false)
     {
-        var stream = Open(path, FileMode.OpenOrCreate);
+        // Read as well as written: the last byte tells whether an earlier run left its line cut.
+        var stream = Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         var file = new LineFile(stream, durable);
         if (stream.Length > 0)
         {
@@ -75,8 +76,8 @@ public sealed class LineFile : IDisposable
     }
 
     // No buffer of its own: every write is one call to the system, so none lingers to fail later.
-    private static FileStream Open(string path, FileMode mode) =>
-        new(path, mode, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+    private static FileStream Open(string path, FileMode mode, FileAccess access) =>
+        new(path, mode, access, FileShare.Read, bufferSize: 0);
 
     public void Dispose() => _stream.Dispose();
 }
