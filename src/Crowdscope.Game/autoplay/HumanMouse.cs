@@ -8,7 +8,9 @@ namespace Crowdscope.Game;
 /// into: the cursor as pointer 0 (moves, the left button's press and release where it is) and
 /// the right button as <see cref="Key.MouseRight"/>. The cursor never jumps: a movement asked for
 /// runs over the following frames at most <see cref="SpeedPerSecond"/> pixels a second, and stops
-/// at the window's edge unless the window holds the cursor captured (while zoomed).
+/// at the window's edge unless the window holds the cursor captured (while zoomed): then it goes
+/// on as far as the window lets a captured cursor wander, and comes back where the capture found
+/// it once the capture ends, as the window puts the real cursor back.
 /// </summary>
 internal sealed class HumanMouse
 {
@@ -16,6 +18,9 @@ internal sealed class HumanMouse
 
     /// <summary>Most pointer travel a second at a window 720 pixels high; it scales with the height.</summary>
     public const float SpeedAt720 = 1500f;
+
+    /// <summary>How far from the window's corner a captured cursor may go, pixels (the window's own bound).</summary>
+    public const float CaptureReach = 32768f;
 
     private readonly InputQueue _queue;
     private readonly ScreenInfo _screen;
@@ -36,7 +41,31 @@ internal sealed class HumanMouse
     public bool RightHeld { get; private set; }
 
     /// <summary>True while the window keeps the cursor captured: held zoomed, motion aims without an edge.</summary>
-    public bool Captured { get; set; }
+    public bool Captured { get; private set; }
+
+    private Vector2 _captureFrom;
+
+    /// <summary>
+    /// Follows the input router's capture after each frame, as the window does: a capture keeps
+    /// the cursor's place; its end puts the cursor back there (a move the next frame receives).
+    /// </summary>
+    public void FollowCapture(bool captured)
+    {
+        if (captured == Captured)
+            return;
+        Captured = captured;
+        if (captured)
+        {
+            _captureFrom = Position;
+            return;
+        }
+
+        _remaining = Vector2.Zero;
+        if (Position == _captureFrom)
+            return;
+        Position = _captureFrom;
+        _queue.PointerMove(Mouse, Position);
+    }
 
     /// <summary>Pointer travel that reached the game since the last <see cref="TakeTravel"/>, x right, y up.</summary>
     private Vector2 _travel;
@@ -64,7 +93,11 @@ internal sealed class HumanMouse
         var step = _remaining.Length() <= most + 1e-3f ? _remaining : Vector2.Normalize(_remaining) * most;
         var next = Position + step;
         _remaining -= step;
-        if (!Captured)
+        if (Captured)
+        {
+            next = Vector2.Clamp(next, new Vector2(-CaptureReach, _screen.Height - CaptureReach), new Vector2(CaptureReach, _screen.Height + CaptureReach));
+        }
+        else
         {
             next = Vector2.Clamp(next, Vector2.Zero, new Vector2(_screen.Width - 1, _screen.Height - 1));
             // Against the edge the hand gives up that part of the movement, as on a real desk.

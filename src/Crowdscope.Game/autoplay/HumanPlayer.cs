@@ -95,9 +95,6 @@ public sealed class HumanPlayer
 
     public int MistakenShots { get; private set; }
 
-    /// <summary>Set by a host whose window captures the cursor while the right button is held: zoomed motion has no edge then.</summary>
-    public bool CursorCapturedWhileZoomed { get; init; }
-
     internal HumanMouse Mouse => _mouse;
 
     internal HumanEyes Eyes => _eyes;
@@ -116,7 +113,7 @@ public sealed class HumanPlayer
         if (_level is null || _level.IsDestroyed)
             return;
 
-        _mouse.Captured = CursorCapturedWhileZoomed && _mouse.RightHeld;
+        _mouse.FollowCapture(_loop.Services.TryGet<InputRouter>()?.PointerCaptured ?? false);
         var travel = _mouse.TakeTravel();
         if (_travelCounts)
             _travelSinceDecision += travel;

@@ -37,7 +37,7 @@ public sealed class HumanPlayerTests
     }
 
     [Fact]
-    public void The_cursor_stops_at_the_windows_edge_unless_captured_and_the_buttons_are_those_of_the_window()
+    public void The_cursor_stops_at_the_windows_edge_unless_captured_comes_back_after_a_capture_and_the_buttons_are_those_of_the_window()
     {
         var queue = new InputQueue();
         var screen = new ScreenInfo { Width = 1280, Height = 720 };
@@ -49,13 +49,17 @@ public sealed class HumanPlayerTests
         Assert.Equal(360f, mouse.Position.Y, 0.01f);
         Assert.False(mouse.IsMoving);
 
-        mouse.Captured = true;
+        // Captured, it goes on past the edge; the capture's end puts it back where it began.
+        mouse.FollowCapture(true);
         mouse.MoveBy(new Vector2(100f, 0f));
         for (var i = 0; i < 10; i++)
             mouse.Advance(Frame);
         Assert.Equal(1379f, mouse.Position.X, 0.01f);
-
         queue.TakeAll();
+        mouse.FollowCapture(false);
+        Assert.Equal(1279f, mouse.Position.X);
+        Assert.Equal([InputEvent.Move(0, mouse.Position)], queue.TakeAll());
+
         mouse.PressLeft();
         mouse.ReleaseLeft();
         mouse.PressRight();
