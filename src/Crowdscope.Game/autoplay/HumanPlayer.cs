@@ -41,6 +41,16 @@ public sealed class HumanPlayer
     /// </summary>
     private const double ScareAfter = 4;
 
+    /// <summary>
+    /// Seconds without a target shot after which the attempt is given up, as a player gives up
+    /// on a target that stays out of reach: the bot then shoots characters it has seen carry no
+    /// clue until the level is lost, and the retry starts everyone from a spot the post can aim
+    /// at. The shorter wait holds once a known target has been seen out of reach.
+    /// </summary>
+    private const double ForfeitOutOfReachAfter = 45;
+
+    private const double ForfeitAfter = 90;
+
     /// <summary>Seconds the result screen is read before its button is clicked.</summary>
     private const double ReadResult = 0.8;
 
@@ -60,6 +70,10 @@ public sealed class HumanPlayer
     private Character? _focus;
     private double _focusSince;
     private double _blockedSince = double.NaN;
+    private double _progressAt;
+    private int _targetsLeft = -1;
+    private bool _sawOutOfReach;
+    private bool _forfeit;
     private bool _mistakeShot;
     private int _sweepIndex;
     private float _sweepFov;
@@ -132,6 +146,7 @@ public sealed class HumanPlayer
             return;
         }
 
+        NoteProgress(_level);
         if (ScopeCircle(sniper) is { } circle)
             _eyes.LookThroughScope(_level, cam, circle.Centre, circle.Radius, FrameTime, Now);
         if (Now - _decidedAt < DecideEvery - 1e-9)
@@ -143,6 +158,25 @@ public sealed class HumanPlayer
         else
             DecideResting(_level, sniper, cam);
         BeginInterval(sniper, cam);
+    }
+
+    /// <summary>Every target shot restarts the wait for a stuck attempt; a long one gives the attempt up.</summary>
+    private void NoteProgress(LevelManager level)
+    {
+        if (level.m_targetItems.Count != _targetsLeft)
+        {
+            _targetsLeft = level.m_targetItems.Count;
+            _progressAt = Now;
+            _sawOutOfReach = false;
+        }
+
+        var waited = Now - _progressAt;
+        if (_forfeit || !(waited >= ForfeitAfter || (_sawOutOfReach && waited >= ForfeitOutOfReachAfter)))
+            return;
+        _forfeit = true;
+        _mistakeShot = true;
+        _focus = null;
+        _loop.Log.Info($"human: no target shot for {waited:0} s; the attempt is given up and tried again");
     }
 
     /// <summary>A new scene: whatever the bot saw belonged to the old one; the feel of the mouse stays.</summary>
@@ -157,6 +191,9 @@ public sealed class HumanPlayer
         _resultSeenAt = -1;
         _sweep = [];
         _travelCounts = false;
+        _targetsLeft = -1;
+        _forfeit = false;
+        _mistakeShot = DrawMistake();
     }
 
     /// <summary>Plain view: look around, bring the chosen character near the crosshair with left drags, then zoom in on it.</summary>
@@ -205,7 +242,7 @@ public sealed class HumanPlayer
         var focus = ChooseFocus(level, cam);
         if (focus is null)
         {
-            Steer(cam, SweepError(sniper, cam), zoomed: true);
+            LeaveScope(level, sniper, cam);
             return;
         }
 
@@ -216,7 +253,10 @@ public sealed class HumanPlayer
         }
 
         var error = ScreenError(cam, AimPoint(focus));
-        if (Blocked(sniper, error) >= ScareAfter && sniper.m_activeShooting && CrosshairOnBareGround(level, cam))
+        var blocked = Blocked(sniper, error);
+        if (blocked >= ScareAfter && _eyes.Wanted(level, focus) == true)
+            _sawOutOfReach = true;
+        if (blocked >= ScareAfter && sniper.m_activeShooting && CrosshairOnBareGround(level, cam))
         {
             _loop.Log.Info($"human: {focus.GameObject.Name} stays out of reach; a shot into the ground near it makes the crowd there run");
             Fire(null);
@@ -224,6 +264,26 @@ public sealed class HumanPlayer
         }
 
         Steer(cam, error, zoomed: true);
+    }
+
+    /// <summary>
+    /// Nobody left to look at through the scope: the search goes on in the wider plain view. The
+    /// release shoots, so the crosshair first goes onto open ground, away from everyone in sight;
+    /// the shot only makes the crowd near it run.
+    /// </summary>
+    private void LeaveScope(LevelManager level, Sniper sniper, Camera cam)
+    {
+        if (sniper.m_activeShooting && !_mouse.IsMoving && CrosshairOnBareGround(level, cam))
+        {
+            _loop.Log.Info("human: nobody left to look at through the scope; a shot into open ground brings the plain view back");
+            Fire(null);
+            return;
+        }
+
+        // Lower, where the ground is; at the lowest the aim can go, aside.
+        var aim = Aim(sniper);
+        var down = sniper.m_clampX is { Length: >= 2 } limits && aim.X >= limits[1] - 0.5f ? new Vector2(0.3f, 0f) : new Vector2(0f, -0.3f);
+        Steer(cam, down * cam.PixelHeight, zoomed: true);
     }
 
     /// <summary>
@@ -277,7 +337,7 @@ public sealed class HumanPlayer
             MistakenShots++;
         _focus = null;
         _blockedSince = double.NaN;
-        _mistakeShot = DrawMistake();
+        _mistakeShot = _forfeit || DrawMistake();
     }
 
     private bool DrawMistake() => _mistakes > 0f && _random.Value() < _mistakes;
@@ -295,9 +355,12 @@ public sealed class HumanPlayer
         if (_focus is not null && Worth(level, _focus))
         {
             var memory = _eyes.Of(_focus)!;
-            if (Now - _focusSince < GiveUpAfter && !NotWhereSeen(cam, memory))
+            if (NotWhereSeen(cam, memory))
+                memory.MissingUntil = double.PositiveInfinity; // looked for again once it is seen again
+            else if (Now - _focusSince < GiveUpAfter)
                 return _focus;
-            memory.MissingUntil = Now + LeaveAloneFor;
+            else
+                memory.MissingUntil = Now + LeaveAloneFor;
         }
 
         Character? best = null;
