@@ -670,7 +670,7 @@ public sealed class HumanPlayer
     private void LeaveResultScreen(LevelManager level)
     {
         _mouse.ReleaseLeft();
-        if (level.UI is not { } ui || ResultButton(ui)?.GetComponent<UiRect>() is not { } rect)
+        if (level.UI is not { } ui || AutoPlayer.ResultButton(ui)?.GetComponent<UiRect>() is not { } rect)
             return;
         if (_resultSeenAt < 0)
             _resultSeenAt = Now;
@@ -686,16 +686,5 @@ public sealed class HumanPlayer
 
         _mouse.PressLeft();
         _mouse.ReleaseLeft();
-    }
-
-    private static UiButton? ResultButton(LevelUI ui)
-    {
-        foreach (var button in new[] { ui.m_winGetBtn, ui.m_winNextBtn, ui.m_loseTryAgainBtn })
-        {
-            if (button is not null && button.IsActiveAndEnabled && button.Interactable)
-                return button;
-        }
-
-        return null;
     }
 }
