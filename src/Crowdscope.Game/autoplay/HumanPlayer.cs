@@ -342,9 +342,13 @@ public sealed class HumanPlayer
 
     private bool DrawMistake() => _mistakes > 0f && _random.Value() < _mistakes;
 
-    /// <summary>Whether the next shot may go to the character: a wanted one, or a known innocent when this shot is a mistake.</summary>
+    /// <summary>
+    /// Whether the next shot may go to the character: a wanted one, or when this shot is a
+    /// mistake a known innocent instead. An attempt given up still takes a target that comes
+    /// within reach.
+    /// </summary>
     private bool Shootable(LevelManager level, Character character) =>
-        _eyes.Wanted(level, character) is { } wanted && (wanted || _mistakeShot);
+        _eyes.Wanted(level, character) is { } wanted && (wanted ? !_mistakeShot || _forfeit : _mistakeShot);
 
     /// <summary>
     /// The character to look at next: the one already chosen while it is still worth it, else a
@@ -378,6 +382,13 @@ public sealed class HumanPlayer
                 best = character;
                 bestScore = score;
             }
+        }
+
+        // A mistake with no one left to make it on goes to a target after all.
+        if (best is null && _mistakeShot)
+        {
+            _mistakeShot = false;
+            return ChooseFocus(level, cam);
         }
 
         if (best != _focus)

@@ -174,8 +174,37 @@ public sealed class HumanPlayerTests
             Assert.True(moved <= 25.01f, $"the cursor moved {moved} px in a frame");
         }
 
+        // A decision at most every 0.25 s: the buttons change on frames at least 15 apart.
+        var buttonFrames = frames.Where(f => f.Events.Any(e => e.Kind is not InputEventKind.PointerMove)).Select(f => f.Frame).ToList();
+        Assert.All(buttonFrames.Zip(buttonFrames.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 15, $"buttons changed on frames {pair.First} and {pair.Second}"));
+
         // It zoomed in and let go to shoot: the shot is the release of the right button.
         Assert.Contains(events, e => e.Kind == InputEventKind.KeyUp && e.Key == Key.MouseRight);
         Assert.Equal(run.Level.Shots, bot.Shots);
+    }
+
+    [Fact]
+    public void With_every_shot_a_mistake_it_shoots_every_character_it_has_seen_carry_no_clue_before_the_target()
+    {
+        using var run = new LevelRun(seed: 1).Playable();
+        var targets = run.Targets;
+        var innocents = run.Others.Count;
+        // The first level allows more wrong shots than it has innocents: the target falls last.
+        Assert.True(innocents < run.Level.m_maxWrongTarget);
+        var queue = run.Loop.Services.Get<InputQueue>();
+        var bot = new HumanPlayer(run.Loop, queue, seed: 1, mistakes: 1f);
+        var wrongWhileTargetsLived = new List<int>();
+        Assert.True(run.Loop.RunUntil(() =>
+        {
+            bot.AfterFrame();
+            if (targets.All(t => t.IsAlive))
+                wrongWhileTargetsLived.Add(run.Level.WrongShots);
+            return run.Level.Result != LevelResult.None;
+        }, 60 * 240), "no result in four minutes");
+
+        Assert.Equal(LevelResult.Win, run.Level.Result);
+        Assert.Equal(innocents, wrongWhileTargetsLived.Max());
+        Assert.Equal(innocents, run.Level.WrongShots);
+        Assert.Equal(innocents, bot.MistakenShots);
     }
 }
