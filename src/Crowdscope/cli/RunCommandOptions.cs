@@ -161,7 +161,7 @@ public sealed class RunCommandOptions
             command.AddError("--record needs a file name.");
         if (replay is not null && string.IsNullOrWhiteSpace(replay))
             command.AddError("--replay needs a file name.");
-        if (record is not null && replay is not null && SamePath(record, replay))
+        if (record is not null && replay is not null && Engine.FileIdentity.Same(record, replay))
             command.AddError("--record and --replay name the same file; the recording would be overwritten.");
         var autoplay = ValueOrNull(command, Autoplay);
         var human = ValueOrNull(command, AutoplayHuman);
@@ -190,18 +190,6 @@ public sealed class RunCommandOptions
         catch (InvalidOperationException)
         {
             return default;
-        }
-    }
-
-    private static bool SamePath(string a, string b)
-    {
-        try
-        {
-            return Path.GetFullPath(a) == Path.GetFullPath(b);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
         }
     }
 
