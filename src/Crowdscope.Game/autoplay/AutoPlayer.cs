@@ -74,6 +74,7 @@ public sealed class AutoPlayer
     private int _targetsLeft = -1;
     private bool _forfeit;
     private double _forfeitAt;
+    private string _gaveUpOn = "";
     private double _zoomedAt;
     private double _resultSeenAt = -1;
 
@@ -244,8 +245,27 @@ public sealed class AutoPlayer
             return;
         _forfeit = true;
         _forfeitAt = Now;
+        _gaveUpOn = TargetsLeft(level);
         if (CanLose(level))
-            _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s; the level is lost on purpose and tried again");
+            _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s ({_gaveUpOn}); the level is lost on purpose and tried again");
+    }
+
+    /// <summary>
+    /// Where the targets still to shoot stand when the level is given up, for the log: how far
+    /// from the crosshair (which has turned as near as it could), and whether off the walkable
+    /// area, where a character can no longer walk.
+    /// </summary>
+    private static string TargetsLeft(LevelManager level)
+    {
+        if (level.Sniper?.m_cam?.Transform is not { } camera)
+            return "no camera";
+        var area = NavArea.Of(level.Scene);
+        return string.Join("; ", level.m_levelCharacters.Where(c => Wanted(level, c, mistake: false)).Select(c =>
+        {
+            var angle = AutoAim.ErrorTo(camera, AutoAim.BodyCentre(c))?.Length() ?? 180f;
+            var off = area.IsWalkable(c.Transform.Position) ? "" : ", off the walkable area";
+            return FormattableString.Invariant($"{c.GameObject.Name} {angle:0.0}° from the crosshair{off}");
+        }));
     }
 
     /// <summary>Whether enough characters without a target clue are alive for the wrong shots that still lose the level.</summary>
@@ -265,7 +285,7 @@ public sealed class AutoPlayer
         if (TopmostAt(at)?.GetComponentInParent<UiButton>() != button)
             return;
         var why = CanLose(level) ? $"it was not lost within {ForfeitAfter} s of giving up" : "it cannot be lost on purpose";
-        _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s and {why}; the level is restarted");
+        _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s ({_gaveUpOn}) and {why}; the level is restarted");
         _pointer.Cancel();
         _pointer.Press(at, AutoGrip.Button);
     }

@@ -67,7 +67,7 @@ public class AutoPlayerTests
 
         Assert.True(PlayUntilResult(run, bot, StuckLevelSeconds), $"{frozen} out of reach: the level did not end within {StuckLevelSeconds} s");
         Assert.True(run.Level.IsRetry, "the result was not that of the restarted level");
-        Assert.Contains(run.Log.Lines(LogLevel.Info), l => l.StartsWith("autoplay: no target could be shot for 60 s and ", StringComparison.Ordinal) && l.EndsWith("; the level is restarted", StringComparison.Ordinal));
+        Assert.Contains(run.Log.Lines(LogLevel.Info), l => l.StartsWith("autoplay: no target could be shot for 60 s (", StringComparison.Ordinal) && l.EndsWith("; the level is restarted", StringComparison.Ordinal));
         Assert.Empty(run.Problems());
     }
 
