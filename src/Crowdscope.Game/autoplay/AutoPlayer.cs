@@ -279,10 +279,7 @@ public sealed class AutoPlayer
     /// </summary>
     private void Restart(LevelManager level)
     {
-        if (level.UI?.m_reloadBtn is not { } button || !button.IsActiveAndEnabled || !button.Interactable || button.GetComponent<UiRect>() is not { } rect)
-            return;
-        var at = rect.ComputeScreenRect(_loop.Screen).Center;
-        if (TopmostAt(at)?.GetComponentInParent<UiButton>() != button)
+        if (level.UI?.m_reloadBtn is not { } button || PressPoint(button) is not { } at)
             return;
         var why = CanLose(level) ? $"it was not lost within {ForfeitAfter} s of giving up" : "it cannot be lost on purpose";
         _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s ({_gaveUpOn}) and {why}; the level is restarted");
@@ -381,11 +378,17 @@ public sealed class AutoPlayer
             return;
         if (_resultSeenAt < 0)
             _resultSeenAt = Now;
-        if (Now - _resultSeenAt < ReadResult || button.GetComponent<UiRect>() is not { } rect)
-            return;
-        var at = rect.ComputeScreenRect(_loop.Screen).Center;
-        if (TopmostAt(at)?.GetComponentInParent<UiButton>() == button)
+        if (Now - _resultSeenAt >= ReadResult && PressPoint(button) is { } at)
             _pointer.Press(at, AutoGrip.Button);
+    }
+
+    /// <summary>The middle of a button that takes clicks, when a press there reaches it.</summary>
+    private Vector2? PressPoint(UiButton button)
+    {
+        if (!button.IsActiveAndEnabled || !button.Interactable || button.GetComponent<UiRect>() is not { } rect)
+            return null;
+        var at = rect.ComputeScreenRect(_loop.Screen).Center;
+        return TopmostAt(at)?.GetComponentInParent<UiButton>() == button ? at : null;
     }
 
     private static UiButton? ResultButton(LevelUI ui)
