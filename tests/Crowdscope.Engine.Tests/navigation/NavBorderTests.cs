@@ -4,8 +4,8 @@ using Crowdscope.Engine;
 namespace Crowdscope.Engine.Tests;
 
 /// <summary>
-/// Agents at the borders of the walkable area: a walk that ends on the border must leave the
-/// agent on the area, also when it is the child of a scaled and turned object (its world
+/// Agents at the borders of the walkable area, its outer edges and the sides of props: a walk that
+/// ends on a border must leave the agent on the area, also when it is the child of a scaled and turned object (its world
 /// position then passes through that object's matrix and reads back a little off).
 /// </summary>
 public class NavBorderTests
@@ -65,6 +65,27 @@ public class NavBorderTests
             Assert.True(n.WalkUntilArrived(agent), $"{border}, walk {k}: never back");
             Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
             Assert.True(Vector3.Distance(back, agent.Transform.Position) < 0.01f, $"{border}, walk {k}: at {agent.Transform.Position}, not {back}");
+        }
+    }
+
+    [Fact]
+    public void Walks_into_a_prop_end_beside_it_on_the_area_and_the_agent_walks_on_from_there()
+    {
+        var (n, agent) = HeldAgent(new Vector3(-12f, 0, -3f));
+        // Its side at z = -8 keeps the walkable cells from z = -7.5: the low edge of a cell, facing the prop.
+        n.Building(new Vector3(-10f, 1f, -10f), new Vector3(8f, 2f, 4f));
+        for (var k = 0; k < 24; k++)
+        {
+            var inside = new Vector3(-13.5f + k * 0.29f, 0, -8.5f);
+            Assert.True(agent.SetDestination(inside), $"walk {k}: refused");
+            Assert.True(n.WalkUntilArrived(agent, everyFrame: () =>
+                Assert.True(n.Area.IsWalkable(agent.Transform.Position), $"walk {k}: off the area at {agent.Transform.Position:R}")));
+            Assert.True(agent.Transform.Position.Z < -7.49f, $"walk {k}: stopped at {agent.Transform.Position} short of the prop");
+
+            var back = new Vector3(agent.Transform.Position.X, 0.01f, -4f);
+            Assert.True(agent.SetDestination(back), $"walk {k}: refused back");
+            Assert.True(n.WalkUntilArrived(agent), $"walk {k}: never back");
+            Assert.True(Vector3.Distance(back, agent.Transform.Position) < 0.01f, $"walk {k}: at {agent.Transform.Position}, not {back}");
         }
     }
 
