@@ -19,15 +19,17 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// The saved targets, in slot order. A saved clue that its character does not carry gives that
-    /// slot no target; a save whose clues are all gone cannot be played and a fresh level starts.
+    /// The saved targets, in the order they were drawn (the save keeps it), so the checklist lists
+    /// its entries as the lost level did. A saved clue that its character does not carry gives no
+    /// target (one of a slot the post lacks is passed over); a save whose clues are all gone
+    /// cannot be played and a fresh level starts.
     /// </summary>
     private void RestoreTargets(Action OnCompleted)
     {
         m_charTargets = Stores.CharTargets;
-        foreach (var holder in m_charHolders)
+        foreach (var (slot, record) in m_charTargets)
         {
-            if (!m_charTargets.TryGetValue(holder.ID, out var record))
+            if (m_charHolders.FirstOrDefault(h => h.ID == slot) is not { } holder)
                 continue;
             var restored = holder.CurrentCharacter;
             var clue = restored?.SavedClue == SavedClueState.Missing ? null : restored?.Items.FirstOrDefault(i => i._UniqueName == record.UniqueName);
@@ -71,7 +73,7 @@ public sealed partial class LevelManager
         for (var i = 0; i < m_maxTargetItems; i++)
         {
             FindCharactersNTargets(candidates, out var character, out var item);
-            Loop.Log.Info($"FindCharactersNTargets: {Describe(character)}|{Describe(item)}");
+            Loop.Log.InfoFileOnly($"FindCharactersNTargets: {Describe(character)}|{Describe(item)}");
             if (character is null || item is null)
             {
                 Loop.ReloadScene();
