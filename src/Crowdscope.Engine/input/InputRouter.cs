@@ -14,8 +14,8 @@ namespace Crowdscope.Engine;
 /// marked <see cref="UiTapThrough"/>, after its handlers.
 /// Keys raise <see cref="KeyPressed"/> and <see cref="KeyReleased"/> once per change; a key that
 /// <see cref="Bindings"/> binds to a control presses that control's element (its
-/// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
-/// inactive drops the press. Losing the focus lets go of everything held, without clicks.
+/// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing,
+/// inactive or covered by another widget that takes presses (an open panel) drops the press. Losing the focus lets go of everything held, without clicks.
 /// </summary>
 public sealed class InputRouter : IFrameStage
 {
@@ -176,7 +176,7 @@ public sealed class InputRouter : IFrameStage
     /// <summary>A bound key pressed: its control's element is pressed where the mouse is.</summary>
     private void PressBound(Scene scene, Key key)
     {
-        if (!Bindings.TryGet(key, out var binding) || FindBound(scene, binding.Control) is not { } element)
+        if (!Bindings.TryGet(key, out var binding) || FindBound(scene, binding.Control) is not { } element || IsCovered(scene, element))
             return;
         var owner = OwnerOf(element);
         if (owner is null || IsHeld(owner))
@@ -317,6 +317,20 @@ public sealed class InputRouter : IFrameStage
     }
 
     /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
+    /// <summary>
+    /// True when a widget that takes presses lies over the middle of the element (an open panel
+    /// over the game): a key then presses nothing behind it, as a pointer there would not.
+    /// </summary>
+    private static bool IsCovered(Scene scene, GameObject element)
+    {
+        var ui = UiWorld.Of(scene);
+        var own = element.GetComponents<UiGraphic>().Select(g => ui.Find(g)).FirstOrDefault(i => i is not null);
+        if (own is not { } item)
+            return false;
+        var top = ui.Raycast(item.Rect.Center);
+        return top is { } hit && hit.GameObject != element && !hit.GameObject.Transform.IsChildOf(element.Transform);
+    }
+
     private static GameObject? FindBound(Scene scene, string control) =>
         scene.FindComponents<UiBinding>().LastOrDefault(b => b.IsActiveAndEnabled && b.Control == control)?.GameObject;
 

@@ -186,6 +186,7 @@ public sealed partial class LevelManager
             SaveCloths();
         foreach (var item in m_targetItems)
             m_ui?.AddTarget(item);
+        m_ui?.ShowMistakesLeft(MistakesLeft);
         ShowLoadingImage(false);
     }
 
