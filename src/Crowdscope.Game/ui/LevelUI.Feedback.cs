@@ -18,6 +18,8 @@ public sealed partial class LevelUI
     private const float HitMarkerSeconds = 0.45f;
     private const float ShotTextSeconds = 1.6f;
     private const float ZoomFadeSeconds = 0.12f;
+    private const float HintLineHeight = 24f;
+    private const float HintPadding = 16f;
     private static readonly Color TargetDownColor = new(0.55f, 1f, 0.6f);
     private static readonly Color WrongTargetColor = new(1f, 0.3f, 0.26f);
 
@@ -107,10 +109,8 @@ public sealed partial class LevelUI
         if (_shotTextLeft > 0f && (_shotTextLeft -= dt) <= 0f)
             SetActive(m_shotPanel, false);
         if (!_touchSeen && _router is not null && _router.Pointers.Any(p => p.IsPressed && p.PointerId > 0))
-        {
             _touchSeen = true;
-            ShowHintText();
-        }
+        ShowHintText();
 
         FadeAroundScope(dt);
     }
@@ -120,6 +120,27 @@ public sealed partial class LevelUI
     {
         if (m_controlsHintText is not null)
             m_controlsHintText.Text = _touchSeen ? TouchControlsHint : MouseControlsHint;
+        FitHint();
+    }
+
+    /// <summary>
+    /// One line where the window is wide enough; in a narrow one each step of the hint takes its
+    /// own line and the hint grows upwards, so it never runs out of the window.
+    /// </summary>
+    private void FitHint()
+    {
+        if (m_controlsHint is null || m_controlsHintText is null || m_controlsHint.GetComponent<UiRect>() is not { } rect
+            || GetComponent<Canvas>() is not { } canvas || !m_controlsHint.ActiveInHierarchy)
+            return;
+        var scale = canvas.ScaleFor(Loop.Screen);
+        var label = m_controlsHintText.GetComponent<UiRect>();
+        var inset = label is null ? 0f : -label.SizeDelta.X;
+        var room = rect.ComputeScreenRect().Width / Math.Max(scale, 1e-3f) - inset;
+        var text = _touchSeen ? TouchControlsHint : MouseControlsHint;
+        var lines = TextMetrics.Measure(text, m_controlsHintText.FontSize, m_controlsHintText.Bold).X <= room ? text : text.Replace(" · ", "\n", StringComparison.Ordinal);
+        m_controlsHintText.Text = lines;
+        var count = lines.Count(c => c == '\n') + 1;
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, HintLineHeight * count + HintPadding);
     }
 
     /// <summary>While zoomed, every heads-up element over the scope circle fades out; the others stay.</summary>

@@ -162,6 +162,23 @@ public class HudTests
         Assert.False(ui.m_controlsHint.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(900, 720, 3)]
+    public void The_hint_takes_one_line_where_it_fits_and_a_line_a_step_where_it_does_not(int width, int height, int lines)
+    {
+        using var world = new InterfaceWorld(width: width, height: height);
+        var text = world.UI.m_controlsHintText!;
+        world.Loop.Step();
+        Assert.Equal(lines, text.Text.Split('\n').Length);
+        Assert.Equal(LevelUI.MouseControlsHint, text.Text.Replace("\n", " · ", StringComparison.Ordinal));
+        var drawn = UiWorld.Of(world.Scene).Find(text)!.Value;
+        var needs = text.PreferredSize * drawn.UnitScale;
+        Assert.True(needs.X <= drawn.Rect.Width + 0.5f && needs.Y <= drawn.Rect.Height + 0.5f, $"the hint needs {needs}, more than {drawn.Rect}");
+        Assert.True(drawn.Rect.X >= 0 && drawn.Rect.XMax <= width, $"the hint at {drawn.Rect} leaves the window");
+    }
+
     [Fact]
     public void On_touch_the_hint_names_the_round_control()
     {
@@ -235,5 +252,40 @@ public class HudTests
         mask.GameObject.SetActive(false);
         world.Seconds(0.3);
         Assert.All(ui.m_zoomFades, g => Assert.Equal(1f, g.Alpha));
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.MouseRight)]
+    public void An_open_settings_or_scopes_panel_keeps_the_zoom_keys_from_the_rifle_behind_it(Key key)
+    {
+        using var world = new InterfaceWorld(s => s.Level = 4, scene: GameContent.Library.LoadScene(ContentBuilder.LevelScene));
+        var ui = world.UI;
+        var sniper = world.Scene.FindComponent<Sniper>()!;
+        var queue = world.Loop.Services.Get<InputQueue>();
+        bool Presses()
+        {
+            var holds = 0;
+            void Count() => holds++;
+            sniper.OnShootBtnHold += Count;
+            queue.KeyDown(key);
+            world.Loop.Step();
+            var pressed = holds > 0 || sniper.m_isHoldingShoot;
+            queue.KeyUp(key);
+            world.Seconds(2);
+            sniper.OnShootBtnHold -= Count;
+            return pressed;
+        }
+
+        foreach (var panel in new[] { ui.m_settingPanel!, ui.m_scopesPanel! })
+        {
+            panel.SetActive(true);
+            world.Loop.Step();
+            Assert.False(Presses(), $"{key} reached the rifle behind the {panel.Name}");
+            panel.SetActive(false);
+        }
+
+        world.Loop.Step();
+        Assert.True(Presses(), $"{key} does not reach the rifle with no panel open");
     }
 }

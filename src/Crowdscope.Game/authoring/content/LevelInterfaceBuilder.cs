@@ -157,8 +157,15 @@ public static class LevelInterfaceBuilder
         ui.m_mistakesText = Label(Stretched(mistakes, "MistakesText", 8f), "Mistakes left: 2", 18f, Text, TextAlignment.MiddleCenter, bold: true);
 
         // The controls, in one line along the bottom that ends beside the shoot control.
-        var hint = Element(hud, "ControlsHint", new Vector2(1f, 0f), new Vector2(820f, 40f), new Vector2(-236f, 22f));
-        Image(hint, Card("hint", 820, 40, new Color32(12, 18, 30, 200), AccentFace, 0.5f), raycast: false);
+        var hint = Kit.Node(hud, "ControlsHint");
+        var hintRect = hint.AddComponent<UiRect>();
+        // Along the bottom edge, between the scopes button and the shoot control.
+        hintRect.AnchorMin = Vector2.Zero;
+        hintRect.AnchorMax = new Vector2(1f, 0f);
+        hintRect.Pivot = new Vector2(0.5f, 0f);
+        hintRect.SizeDelta = new Vector2(-472f, 40f);
+        hintRect.AnchoredPosition = new Vector2(0f, 22f);
+        Image(hint, Card("hint", 808, 40, new Color32(12, 18, 30, 200), AccentFace, 0.5f), raycast: false);
         ui.m_controlsHintText = Label(Stretched(hint, "Text", 12f), LevelUI.MouseControlsHint, 18f, Text, TextAlignment.MiddleRight);
         ui.m_controlsHint = hint;
         hint.SetActive(false);
