@@ -12,10 +12,35 @@ public sealed partial class LevelManager
     /// <summary>Chooses the targets (a fresh level) or finds the saved ones again (a retry), then runs <paramref name="OnCompleted"/>.</summary>
     private void SetTargetCharacters(Action OnCompleted)
     {
+        void Chosen()
+        {
+            DropOtherSuspiciousItems();
+            OnCompleted();
+        }
+
         if (m_isRetry)
-            RestoreTargets(OnCompleted);
+            RestoreTargets(Chosen);
         else
-            ChooseTargets(OnCompleted);
+            ChooseTargets(Chosen);
+    }
+
+    /// <summary>
+    /// A target carries one suspicious item, the one its checklist entry shows: one it was dressed
+    /// with beside it goes (targets are not dressed again), or the x-ray would show a satchel on
+    /// the character whose entry shows brass knuckles.
+    /// </summary>
+    private void DropOtherSuspiciousItems()
+    {
+        foreach (var clue in m_targetItems)
+        {
+            if (clue._ScopeType != ScopeType.Item || TargetUI.CharacterOf(clue) is not { } character)
+                continue;
+            foreach (var other in character.Items.Where(i => i != clue && i._IsSuspicious && i._ScopeType == ScopeType.Item && !m_targetItems.Contains(i)).ToList())
+            {
+                character.Items.Remove(other);
+                Scene.Destroy(other.GameObject);
+            }
+        }
     }
 
     /// <summary>
