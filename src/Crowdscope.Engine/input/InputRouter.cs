@@ -105,6 +105,18 @@ public sealed class InputRouter : IFrameStage
             Received?.Invoke(scene.Loop.Time.FrameCount, events);
         foreach (var e in events)
             Route(scene, e);
+        HoverUnderRestingMouse(scene);
+    }
+
+    /// <summary>
+    /// What lies under a mouse that has not moved changes too (the loading image lifts, a panel
+    /// closes): the hovered button follows it every frame, not only on a movement.
+    /// </summary>
+    private void HoverUnderRestingMouse(Scene scene)
+    {
+        if (GetPointer(Mouse) is not { IsPressed: false } mouse || _gestures.ContainsKey(Mouse) || _boundGestures.Count > 0)
+            return;
+        Hover(scene, mouse.Position);
     }
 
     private void Route(Scene scene, InputEvent e)
