@@ -55,8 +55,10 @@ public static class LevelInterfaceBuilder
         ("Right button or Space", "Hold to zoom"),
         ("Mouse, while zoomed", "Aim"),
         ("Let go", "Shoot"),
+        ("Wheel, while zoomed", "Zoom wider or closer"),
         ("Left / A, Right / D", "Turn while zoomed"),
         ("Aim speed button", "Step the aim speed"),
+        ("Esc, while zoomed", "Zoom out, no shot"),
         ("Esc", "Settings"),
         ("F11", "Fullscreen"),
         ("F12", "Screenshot"),
@@ -268,13 +270,13 @@ public static class LevelInterfaceBuilder
         var layout = lines.AddComponent<UiLayoutGroup>();
         layout.Direction = UiLayoutDirection.Vertical;
         layout.Alignment = UiLayoutAlignment.Start;
-        layout.Spacing = 4f;
+        layout.Spacing = 2f;
         for (var i = 0; i < ControlLines.Length; i++)
         {
             var (keys, action) = ControlLines[i];
-            var line = Element(lines, "Line" + i, new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, 30f));
-            Label(Element(line, "Keys", new Vector2(0f, 0.5f), new Vector2(KeysWidth, 30f)), keys, 16f, Text, TextAlignment.MiddleLeft, bold: true);
-            Label(Element(line, "Action", new Vector2(1f, 0.5f), new Vector2(ColumnWidth - 24f - KeysWidth - 8f, 30f)), action, 16f, MutedText, TextAlignment.MiddleLeft);
+            var line = Element(lines, "Line" + i, new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, 26f));
+            Label(Element(line, "Keys", new Vector2(0f, 0.5f), new Vector2(KeysWidth, 26f)), keys, 16f, Text, TextAlignment.MiddleLeft, bold: true);
+            Label(Element(line, "Action", new Vector2(1f, 0.5f), new Vector2(ColumnWidth - 24f - KeysWidth - 8f, 26f)), action, 16f, MutedText, TextAlignment.MiddleLeft);
         }
     }
 
