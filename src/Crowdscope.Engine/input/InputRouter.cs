@@ -32,6 +32,9 @@ public sealed class InputRouter : IFrameStage
 
     private const int Mouse = 0;
 
+    /// <summary>Frames between two looks at what lies under a resting mouse.</summary>
+    private const int RestingHoverFrames = 6;
+
     /// <summary>The key that ends a captured press without its effect.</summary>
     private const Key CaptureCancelKey = Key.Escape;
 
@@ -133,10 +136,12 @@ public sealed class InputRouter : IFrameStage
 
     /// <summary>
     /// What lies under a mouse that has not moved changes too (the loading image lifts, a panel
-    /// closes): the hovered button follows it every frame, not only on a movement.
+    /// closes): the hovered button follows it a few times a second, not only on a movement.
     /// </summary>
     private void HoverUnderRestingMouse(Scene scene)
     {
+        if (scene.Loop.Time.FrameCount % RestingHoverFrames != 0)
+            return;
         if (GetPointer(Mouse) is not { IsPressed: false } mouse || _gestures.ContainsKey(Mouse) || _boundGestures.Count > 0)
             return;
         Hover(scene, mouse.Position);
@@ -314,6 +319,8 @@ public sealed class InputRouter : IFrameStage
         _gestures.Remove(id);
         var clicked = mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner) && ClickLandsOn(scene, gesture.Owner!, position);
         End(scene, gesture, position, clicked, cancelled: !mayClick);
+        if (id == Mouse && _boundGestures.Count == 0)
+            Hover(scene, position);
     }
 
     private void ReleaseBound(Scene scene, Key key, bool mayClick)

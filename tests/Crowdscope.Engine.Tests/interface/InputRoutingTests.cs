@@ -282,9 +282,10 @@ public class InputRoutingTests
         ui.Step();
         Assert.Equal((false, true), (button.IsHovered, cover.IsHovered));
 
-        // The cover goes (a loading image lifting): the button under the still mouse is hovered.
+        // The cover goes (a loading image lifting): the button under the still mouse is hovered soon.
         cover.GameObject.SetActive(false);
-        ui.Step();
+        for (var i = 0; i < 6; i++)
+            ui.Step();
         Assert.True(button.IsHovered);
     }
 
