@@ -288,4 +288,29 @@ public class HudTests
         world.Loop.Step();
         Assert.True(Presses(), $"{key} does not reach the rifle with no panel open");
     }
+
+    [Fact]
+    public void The_settings_list_every_bound_key_and_button_with_what_it_does()
+    {
+        using var world = new InterfaceWorld();
+        world.Click(world.UI.m_settingBtn);
+        var column = world.UI.m_settingPanel!.Transform.Find("Card/Controls")!;
+        var drawn = UiWorld.Of(world.Scene).Items.Where(i => i.Widget is UiText && i.GameObject.Transform.IsChildOf(column)).ToList();
+        var keys = string.Join("\n", drawn.Where(i => i.GameObject.Name == "Keys").Select(i => ((UiText)i.Widget).Text));
+
+        // How the lines name each key a binding gives a control.
+        var named = new Dictionary<Key, string> { [Key.MouseRight] = "Right button", [Key.Space] = "Space", [Key.Left] = "Left", [Key.A] = "A", [Key.Right] = "Right", [Key.D] = "D" };
+        foreach (var key in InputBindings.Desktop.All.Keys)
+        {
+            Assert.True(named.TryGetValue(key, out var name), $"{key} is bound but has no name here: add its line to the settings");
+            Assert.Matches($@"\b{name}\b", keys);
+        }
+
+        foreach (var key in new[] { "Esc", "F11", "F12", "Wheel" })
+            Assert.Contains(key, keys);
+        // Every line says what its keys do, inside the column.
+        var rect = UiWorld.Of(world.Scene).Items.First(i => i.GameObject.Transform == column).Rect;
+        Assert.All(drawn, i => Assert.True(rect.Contains(i.Rect.Center), $"{((UiText)i.Widget).Text} at {i.Rect} is outside the column {rect}"));
+        Assert.Equal(drawn.Count(i => i.GameObject.Name == "Keys"), drawn.Count(i => i.GameObject.Name == "Action"));
+    }
 }

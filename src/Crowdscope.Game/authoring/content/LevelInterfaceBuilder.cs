@@ -68,6 +68,15 @@ public static class LevelInterfaceBuilder
     private const float KeysWidth = 205f;
     private const float ColumnGap = 20f;
     private const float SettingsWidth = 2 * ColumnWidth + ColumnGap + 80f;
+    private const float LineHeight = 26f;
+    private const float LineGap = 2f;
+
+    /// <summary>The lines' column grows with the list; the card grows with it past its usual height.</summary>
+    private static float LinesHeight => ControlLines.Length * (LineHeight + LineGap) - LineGap;
+
+    private static float ControlsHeight => LinesHeight + 56f;
+
+    private static float SettingsHeight => Math.Max(460f, ControlsHeight + 88f);
 
     private static readonly (string Name, InterfaceGlyph Glyph, string Title)[] Visions =
     [
@@ -235,8 +244,8 @@ public static class LevelInterfaceBuilder
         outside.HoverColor = Color.White;
         outside.PressedColor = Color.White;
         ui.m_settingOutsideBtn = outside;
-        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(SettingsWidth, 460f));
-        Image(card, Card("settings panel", (int)SettingsWidth, 460, PanelFace, PanelRim, 0.08f), raycast: true);
+        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(SettingsWidth, SettingsHeight));
+        Image(card, Card("settings panel", (int)SettingsWidth, (int)SettingsHeight, PanelFace, PanelRim, 0.08f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
         var close = IconButton(card, "CloseBtn", new Vector2(1f, 1f), new Vector2(-14f, -14f), InterfaceGlyph.Close, 48f);
         ui.m_settingCloseBtn = close;
@@ -263,20 +272,20 @@ public static class LevelInterfaceBuilder
     /// </summary>
     private static void ControlsSection(GameObject card)
     {
-        var column = Element(card, "Controls", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, 372f), new Vector2(ColumnWidth / 2f + ColumnGap / 2f, -74f));
+        var column = Element(card, "Controls", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, ControlsHeight), new Vector2(ColumnWidth / 2f + ColumnGap / 2f, -74f));
         Image(column, null, raycast: false).Color = new Color(0.055f, 0.08f, 0.125f, 0.9f);
         Label(Element(column, "Title", new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, 36f), new Vector2(0f, -8f)), "Controls", 24f, Text, TextAlignment.MiddleLeft, bold: true);
-        var lines = Element(column, "Lines", new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, 316f), new Vector2(0f, -48f));
+        var lines = Element(column, "Lines", new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, LinesHeight), new Vector2(0f, -48f));
         var layout = lines.AddComponent<UiLayoutGroup>();
         layout.Direction = UiLayoutDirection.Vertical;
         layout.Alignment = UiLayoutAlignment.Start;
-        layout.Spacing = 2f;
+        layout.Spacing = LineGap;
         for (var i = 0; i < ControlLines.Length; i++)
         {
             var (keys, action) = ControlLines[i];
-            var line = Element(lines, "Line" + i, new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, 26f));
-            Label(Element(line, "Keys", new Vector2(0f, 0.5f), new Vector2(KeysWidth, 26f)), keys, 16f, Text, TextAlignment.MiddleLeft, bold: true);
-            Label(Element(line, "Action", new Vector2(1f, 0.5f), new Vector2(ColumnWidth - 24f - KeysWidth - 8f, 26f)), action, 16f, MutedText, TextAlignment.MiddleLeft);
+            var line = Element(lines, "Line" + i, new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, LineHeight));
+            Label(Element(line, "Keys", new Vector2(0f, 0.5f), new Vector2(KeysWidth, LineHeight)), keys, 16f, Text, TextAlignment.MiddleLeft, bold: true);
+            Label(Element(line, "Action", new Vector2(1f, 0.5f), new Vector2(ColumnWidth - 24f - KeysWidth - 8f, LineHeight)), action, 16f, MutedText, TextAlignment.MiddleLeft);
         }
     }
 
