@@ -76,7 +76,7 @@ public static class LevelInterfaceBuilder
 
     private static float ControlsHeight => LinesHeight + 56f;
 
-    private static float SettingsHeight => Math.Max(460f, ControlsHeight + 88f);
+    private static float SettingsHeight => Math.Max(460f, ControlsHeight + 74f + 40f);
 
     private static readonly (string Name, InterfaceGlyph Glyph, string Title)[] Visions =
     [
