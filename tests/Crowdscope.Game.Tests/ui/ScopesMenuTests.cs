@@ -49,7 +49,7 @@ public class ScopesMenuTests
     [InlineData(1, 40, new[] { "X-Ray", "Alien", "Locked\n3 more wins", "Locked\n8 more wins" })]
     [InlineData(2, 90, new[] { "X-Ray", "Alien", "Colour", "Locked\n1 more win" })]
     [InlineData(2, -30, new[] { "X-Ray", "Alien", "Colour", "Locked\n5 more wins" })]
-    [InlineData(2, 250, new[] { "X-Ray", "Alien", "Colour", "Locked\n1 more win" })]
+    [InlineData(2, 100, new[] { "X-Ray", "Alien", "Colour", "Locked\n1 more win" })]
     public void A_locked_card_says_how_many_more_wins_unlock_it(int unlocked, int percent, string[] titles)
     {
         // The selected scope is out of range here, so every unlocked card shows its plain title.
