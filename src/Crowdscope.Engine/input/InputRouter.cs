@@ -14,8 +14,9 @@ namespace Crowdscope.Engine;
 /// marked <see cref="UiTapThrough"/>, after its handlers.
 /// Keys raise <see cref="KeyPressed"/> and <see cref="KeyReleased"/> once per change; a key that
 /// <see cref="Bindings"/> binds to a control presses that control's element (its
-/// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
-/// inactive drops the press. Losing the focus lets go of everything held, without clicks.
+/// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing,
+/// inactive or covered by another widget that takes presses (an open panel) drops the press.
+/// Losing the focus lets go of everything held, without clicks.
 /// <para>
 /// Drag deltas pass through <see cref="Gain"/> on the way, which scales pointer pixels to what the
 /// view shows. While a bound press that the mouse drags is held (the right button or Space on
@@ -30,6 +31,9 @@ public sealed class InputRouter : IFrameStage
     public const int BoundPointerId = -1;
 
     private const int Mouse = 0;
+
+    /// <summary>Frames between two looks at what lies under a resting mouse.</summary>
+    private const int RestingHoverFrames = 6;
 
     /// <summary>The key that ends a captured press without its effect.</summary>
     private const Key CaptureCancelKey = Key.Escape;
@@ -127,6 +131,20 @@ public sealed class InputRouter : IFrameStage
             Received?.Invoke(scene.Loop.Time.FrameCount, events);
         foreach (var e in events)
             Route(scene, e);
+        HoverUnderRestingMouse(scene);
+    }
+
+    /// <summary>
+    /// What lies under a mouse that has not moved changes too (the loading image lifts, a panel
+    /// closes): the hovered button follows it a few times a second, not only on a movement.
+    /// </summary>
+    private void HoverUnderRestingMouse(Scene scene)
+    {
+        if (scene.Loop.Time.FrameCount % RestingHoverFrames != 0)
+            return;
+        if (GetPointer(Mouse) is not { IsPressed: false } mouse || _gestures.ContainsKey(Mouse) || _boundGestures.Count > 0)
+            return;
+        Hover(scene, mouse.Position);
     }
 
     private void Route(Scene scene, InputEvent e)
@@ -213,7 +231,7 @@ public sealed class InputRouter : IFrameStage
     /// <summary>A bound key pressed: its control's element is pressed where the mouse is.</summary>
     private void PressBound(Scene scene, Key key)
     {
-        if (!Bindings.TryGet(key, out var binding) || FindBound(scene, binding.Control) is not { } element)
+        if (!Bindings.TryGet(key, out var binding) || FindBound(scene, binding.Control) is not { } element || IsCovered(scene, element))
             return;
         var owner = OwnerOf(element);
         if (owner is null || IsHeld(owner))
@@ -301,6 +319,8 @@ public sealed class InputRouter : IFrameStage
         _gestures.Remove(id);
         var clicked = mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner) && ClickLandsOn(scene, gesture.Owner!, position);
         End(scene, gesture, position, clicked, cancelled: !mayClick);
+        if (id == Mouse && _boundGestures.Count == 0)
+            Hover(scene, position);
     }
 
     private void ReleaseBound(Scene scene, Key key, bool mayClick)
@@ -363,6 +383,20 @@ public sealed class InputRouter : IFrameStage
     }
 
     /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
+    /// <summary>
+    /// True when a widget that takes presses lies over the middle of the element (an open panel
+    /// over the game): a key then presses nothing behind it, as a pointer there would not.
+    /// </summary>
+    private static bool IsCovered(Scene scene, GameObject element)
+    {
+        var ui = UiWorld.Of(scene);
+        var own = element.GetComponents<UiGraphic>().Select(g => ui.Find(g)).FirstOrDefault(i => i is not null);
+        if (own is not { } item)
+            return false;
+        var top = ui.Raycast(item.Rect.Center);
+        return top is { } hit && hit.GameObject != element && !hit.GameObject.Transform.IsChildOf(element.Transform);
+    }
+
     private static GameObject? FindBound(Scene scene, string control) =>
         scene.FindComponents<UiBinding>().LastOrDefault(b => b.IsActiveAndEnabled && b.Control == control)?.GameObject;
 

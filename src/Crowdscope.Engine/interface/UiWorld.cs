@@ -33,7 +33,7 @@ public sealed class UiWorld
         var world = new UiWorld(screen.Width, screen.Height);
         var builder = new Builder(world._items);
         foreach (var canvas in RootCanvasesInOrder(scene))
-            builder.Visit(canvas.GameObject, UiLayout.CanvasFrame(canvas, screen), NoClip);
+            builder.Visit(canvas.GameObject, UiLayout.CanvasFrame(canvas, screen), NoClip, 1f);
         builder.ApplyButtonTints();
         return world;
     }
@@ -111,16 +111,18 @@ public sealed class UiWorld
     {
         private readonly List<UiButton> _buttons = new();
 
-        public void Visit(GameObject obj, UiFrame frame, IReadOnlyList<MaskClip> clip)
+        public void Visit(GameObject obj, UiFrame frame, IReadOnlyList<MaskClip> clip, float alpha)
         {
             var mask = obj.GetComponent<UiMask>();
             var maskOn = mask is { IsActiveAndEnabled: true };
+            if (obj.GetComponent<UiGroup>() is { IsActiveAndEnabled: true } fade)
+                alpha *= fade.Alpha;
             foreach (var c in obj.Components)
             {
                 if (!c.IsActiveAndEnabled)
                     continue;
                 if (c is UiGraphic graphic)
-                    items.Add(new UiDrawItem(graphic, frame.Rect, clip, graphic.Color, frame.UnitScale, !maskOn || mask!.ShowMaskGraphic));
+                    items.Add(new UiDrawItem(graphic, frame.Rect, clip, Faded(graphic.Color, alpha), frame.UnitScale, !maskOn || mask!.ShowMaskGraphic));
                 else if (c is UiButton button)
                     _buttons.Add(button);
             }
@@ -134,9 +136,11 @@ public sealed class UiWorld
                 var child = children[i].GameObject;
                 if (!child.ActiveSelf)
                     continue;
-                Visit(child, UiLayout.ChildFrame(frame, child, slots?[i]), childClip);
+                Visit(child, UiLayout.ChildFrame(frame, child, slots?[i]), childClip, alpha);
             }
         }
+
+        private static Color Faded(Color color, float alpha) => alpha >= 1f ? color : color with { A = color.A * alpha };
 
         /// <summary>Multiplies each button's state tint into its target graphic's colour.</summary>
         public void ApplyButtonTints()

@@ -7,7 +7,11 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame)
+{
+    /// <summary>A line for the log file alone: the console, which the player may watch, never shows it.</summary>
+    public bool FileOnly { get; init; }
+}
 
 /// <summary>
 /// The game's log: information, warning and error lines. Every line is handed to the sinks the
@@ -36,9 +40,13 @@ public sealed class GameLog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>An information line kept off the console (it would give the player an answer away).</summary>
+    public void InfoFileOnly(string message) => Write(new LogEntry(LogLevel.Info, message, _frameSource?.Invoke() ?? 0) { FileOnly = true });
+
+    public void Write(LogLevel level, string message) => Write(new LogEntry(level, message, _frameSource?.Invoke() ?? 0));
+
+    private void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, message, _frameSource?.Invoke() ?? 0);
         if (_entries.Count >= Capacity)
             _entries.RemoveRange(0, Capacity / 10 + 1);
         _entries.Add(entry);

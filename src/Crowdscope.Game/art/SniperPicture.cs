@@ -51,6 +51,12 @@ public sealed class SniperPicture : DrawnTexture
             case SniperPictureKind.Chevron:
                 Chevron();
                 break;
+            case SniperPictureKind.MuzzleFlash:
+                MuzzleFlash();
+                break;
+            case SniperPictureKind.HitMarker:
+                HitMarker();
+                break;
         }
 
         MarkChanged();
@@ -153,5 +159,38 @@ public sealed class SniperPicture : DrawnTexture
         var tip = Centre - new Vector2(side * r * 0.35f, 0f);
         IconPainter.Line(this, tip, tip + new Vector2(side * r * 0.6f, r * 0.6f), stroke, Ink);
         IconPainter.Line(this, tip, tip + new Vector2(side * r * 0.6f, -r * 0.6f), stroke, Ink);
+    }
+
+    private void MuzzleFlash()
+    {
+        var c = Centre;
+        var r = Radius;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) / r;
+                var glow = Math.Clamp(1f - d, 0f, 1f);
+                Pixels[y * Width + x] = new Color32(Ink.R, Ink.G, Ink.B, (byte)(Ink.A * glow * glow));
+            }
+        }
+    }
+
+    /// <summary>Dark strokes first, the ink over them: the marker reads on a bright sky and a dark street alike.</summary>
+    private void HitMarker()
+    {
+        var c = Centre;
+        var r = Radius;
+        var stroke = Math.Max(2f, r / 7f);
+        var edge = new Color32(0, 0, 0, 200);
+        var diagonals = new[] { new Vector2(1f, 1f), new Vector2(-1f, 1f), new Vector2(1f, -1f), new Vector2(-1f, -1f) };
+        foreach (var pass in new[] { (edge, stroke * 2.2f), (Ink, stroke) })
+        {
+            foreach (var dir in diagonals)
+            {
+                var unit = Vector2.Normalize(dir);
+                IconPainter.Line(this, c + unit * r * 0.35f, c + unit * r * 0.85f, pass.Item2, pass.Item1);
+            }
+        }
     }
 }

@@ -23,4 +23,10 @@ public enum SniperPictureKind
 
     /// <summary>An arrow head pointing left (mirror it for the right).</summary>
     Chevron,
+
+    /// <summary>The shot's flash seen through the scope: a warm glow, brightest in the middle, fading to clear at the rim.</summary>
+    MuzzleFlash,
+
+    /// <summary>The hit marker over the crosshair: four short diagonal strokes with a dark edge.</summary>
+    HitMarker,
 }

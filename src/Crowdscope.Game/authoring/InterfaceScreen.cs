@@ -16,4 +16,10 @@ public enum InterfaceScreen
     Unlock,
     Lose,
     Loading,
+
+    /// <summary>In play, a target just shot: the hit marker and "Target down".</summary>
+    Hit,
+
+    /// <summary>In play, someone else just shot: the red "Wrong target" with the mistakes left.</summary>
+    Wrong,
 }

@@ -44,6 +44,18 @@ public sealed class InterfaceShowcase : Component
             case InterfaceScreen.Loading:
                 ui.ActiveLoadingSceneImg(true);
                 break;
+            case InterfaceScreen.Hit:
+                ui.HideMainMenu(true);
+                ui.ShowControlsHint(false);
+                if (clues.Count > 0)
+                    ui.SetTargetDone(clues[0]);
+                ui.ShowTargetDown();
+                break;
+            case InterfaceScreen.Wrong:
+                ui.HideMainMenu(true);
+                ui.ShowControlsHint(false);
+                ui.ShowWrongTarget(1);
+                break;
         }
     }
 

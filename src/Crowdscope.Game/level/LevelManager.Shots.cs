@@ -19,11 +19,13 @@ public sealed partial class LevelManager
         if (clue is null)
         {
             m_currentWrongTarget++;
+            m_ui?.ShowWrongTarget(MistakesLeft);
             if (m_currentWrongTarget >= m_maxWrongTarget)
                 Lose();
             return;
         }
 
+        m_ui?.ShowTargetDown();
         m_ui?.SetTargetDone(clue);
         m_targetItems.Remove(clue);
         if (m_targetItems.Count == 0)
@@ -60,10 +62,17 @@ public sealed partial class LevelManager
     /// <summary>A press on the shoot control or the aiming area hides the main menu.</summary>
     internal void Sniper_OnShootBtnHold() => m_ui?.HideMainMenu(true);
 
-    /// <summary>Every shot: its sound (restarted by the next), and a short vibration when vibration is on.</summary>
+    /// <summary>
+    /// The wrong shots the level still takes before it is lost; the one that brings it to 0 loses.
+    /// A threshold below 1 loses on the first wrong shot, as 1 does.
+    /// </summary>
+    internal int MistakesLeft => Math.Max(0, Math.Max(1, m_maxWrongTarget) - m_currentWrongTarget);
+
+    /// <summary>Every shot: its sound (restarted by the next), and a short vibration when vibration is on. The first one has taught the controls.</summary>
     internal void Sniper_OnShootBtnRelease()
     {
         m_shots++;
+        m_ui?.ShowControlsHint(false);
         PlayClip(m_shotClip);
         if (Stores.Haptic == 1)
             Loop.Services.TryGet<Haptics>()?.Pop();

@@ -12,22 +12,49 @@ public sealed partial class LevelManager
     /// <summary>Chooses the targets (a fresh level) or finds the saved ones again (a retry), then runs <paramref name="OnCompleted"/>.</summary>
     private void SetTargetCharacters(Action OnCompleted)
     {
+        void Chosen()
+        {
+            DropOtherSuspiciousItems();
+            OnCompleted();
+        }
+
         if (m_isRetry)
-            RestoreTargets(OnCompleted);
+            RestoreTargets(Chosen);
         else
-            ChooseTargets(OnCompleted);
+            ChooseTargets(Chosen);
     }
 
     /// <summary>
-    /// The saved targets, in slot order. A saved clue that its character does not carry gives that
-    /// slot no target; a save whose clues are all gone cannot be played and a fresh level starts.
+    /// A target carries one suspicious item, the one its checklist entry shows: one it was dressed
+    /// with beside it goes (targets are not dressed again), or the x-ray would show a satchel on
+    /// the character whose entry shows brass knuckles.
+    /// </summary>
+    private void DropOtherSuspiciousItems()
+    {
+        foreach (var clue in m_targetItems)
+        {
+            if (clue._ScopeType != ScopeType.Item || TargetUI.CharacterOf(clue) is not { } character)
+                continue;
+            foreach (var other in character.Items.Where(i => i != clue && i._IsSuspicious && i._ScopeType == ScopeType.Item && !m_targetItems.Contains(i)).ToList())
+            {
+                character.Items.Remove(other);
+                Scene.Destroy(other.GameObject);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The saved targets, in the order they were drawn (the save keeps it), so the checklist lists
+    /// its entries as the lost level did. A saved clue that its character does not carry gives no
+    /// target (one of a slot the post lacks is passed over); a save whose clues are all gone
+    /// cannot be played and a fresh level starts.
     /// </summary>
     private void RestoreTargets(Action OnCompleted)
     {
         m_charTargets = Stores.CharTargets;
-        foreach (var holder in m_charHolders)
+        foreach (var (slot, record) in m_charTargets)
         {
-            if (!m_charTargets.TryGetValue(holder.ID, out var record))
+            if (m_charHolders.FirstOrDefault(h => h.ID == slot) is not { } holder)
                 continue;
             var restored = holder.CurrentCharacter;
             var clue = restored?.SavedClue == SavedClueState.Missing ? null : restored?.Items.FirstOrDefault(i => i._UniqueName == record.UniqueName);
@@ -71,7 +98,7 @@ public sealed partial class LevelManager
         for (var i = 0; i < m_maxTargetItems; i++)
         {
             FindCharactersNTargets(candidates, out var character, out var item);
-            Loop.Log.Info($"FindCharactersNTargets: {Describe(character)}|{Describe(item)}");
+            Loop.Log.InfoFileOnly($"FindCharactersNTargets: {Describe(character)}|{Describe(item)}");
             if (character is null || item is null)
             {
                 Loop.ReloadScene();
@@ -184,6 +211,7 @@ public sealed partial class LevelManager
             SaveCloths();
         foreach (var item in m_targetItems)
             m_ui?.AddTarget(item);
+        m_ui?.ShowMistakesLeft(MistakesLeft);
         ShowLoadingImage(false);
     }
 

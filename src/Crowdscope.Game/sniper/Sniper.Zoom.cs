@@ -143,6 +143,7 @@ public sealed partial class Sniper
         if (m_isKillerScenario || m_isFpsScenario)
             return;
         RaiseShootBtnRelease();
+        ShowMuzzleFlash();
         var cam = Required(m_cam, nameof(m_cam));
         var physics = PhysicsWorld.Of(Scene);
         var ray = new Ray(cam.Transform.Position, cam.Transform.Forward);

@@ -63,6 +63,7 @@ public sealed partial class LevelUI
         if (next is null)
         {
             SetActive(m_prizePanel, false);
+            CloseUpWinCard();
             return;
         }
 
@@ -70,6 +71,17 @@ public sealed partial class LevelUI
             m_prizeImgTrans.Sprite = next.Icon;
         if (m_prizeImg is not null)
             m_prizeImg.Sprite = next.Icon;
+    }
+
+    /// <summary>
+    /// With no prize to show, the win card loses the prize panel's height, so what stands above
+    /// and below it meet without an empty hole between them.
+    /// </summary>
+    private void CloseUpWinCard()
+    {
+        if (m_prizePanel?.GetComponent<UiRect>() is not { } prize || m_prizePanel.Transform.Parent?.GameObject.GetComponent<UiRect>() is not { } card)
+            return;
+        card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, Math.Max(0f, card.SizeDelta.Y - prize.SizeDelta.Y));
     }
 
     private void ResultStep(bool isWin)

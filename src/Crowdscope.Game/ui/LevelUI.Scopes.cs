@@ -37,12 +37,28 @@ public sealed partial class LevelUI
         {
             var buttons = VisionButtons();
             for (var i = 0; i < buttons.Length; i++)
+            {
                 buttons[i]?.SetStatus(i <= unlocked ? ScopeUi.STATUS.Unlocked : ScopeUi.STATUS.Locked);
+                buttons[i]?.ShowWinsToUnlock(WinsToUnlock(i, unlocked, Stores.UnlockedScopesPercent));
+            }
         }
 
         var selected = Stores.SelectedScopesIndex;
         if (ScopeIndex.IsValid(selected))
             VisionButtons()[selected]?.SetStatus(ScopeUi.STATUS.Selected);
+    }
+
+    /// <summary>
+    /// Wins still needed before the scope of this index unlocks: the rest of the gauge towards the
+    /// next one, then a full gauge for each after it. 0 for a scope already unlocked.
+    /// </summary>
+    internal static int WinsToUnlock(int index, int unlocked, int percent)
+    {
+        if (index <= unlocked)
+            return 0;
+        var rest = GaugeFull - Math.Clamp(percent, 0, GaugeFull - 1);
+        var toNext = (rest + GaugeStep - 1) / GaugeStep;
+        return toNext + (index - unlocked - 1) * (GaugeFull / GaugeStep);
     }
 
     /// <summary>The vision buttons by scope index.</summary>

@@ -130,6 +130,7 @@ public sealed partial class LevelUI : Component
         m_winNextBtn?.OnClick.AddListener(ReloadScene);
         m_winGetBtn?.OnClick.AddListener(ReloadScene);
         StartExtraSettings();
+        ShowControlsHint(true);
     }
 
     /// <summary>The labels follow the stored level and coins every frame.</summary>
@@ -139,6 +140,7 @@ public sealed partial class LevelUI : Component
             m_levelText.Text = "Mission " + Stores.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_coinText is not null)
             m_coinText.Text = Stores.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UpdateFeedback();
     }
 
     /// <summary>Loads the level scene afresh; the retry flag decides whether that start repeats the level.</summary>

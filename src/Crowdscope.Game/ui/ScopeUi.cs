@@ -49,6 +49,15 @@ public sealed class ScopeUi : Component
 
     public STATUS Status => m_status;
 
+    /// <summary>A locked card says how many more wins unlock it; 0 or less leaves the plain locked caption.</summary>
+    public void ShowWinsToUnlock(int wins)
+    {
+        if (m_status != STATUS.Locked || m_title is null)
+            return;
+        m_title.Text = wins <= 0 ? m_titleLockedName
+            : m_titleLockedName + "\n" + wins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (wins == 1 ? " more win" : " more wins");
+    }
+
     /// <summary>Background first, then icon, then caption; a value outside the three changes nothing but the stored state.</summary>
     public void SetStatus(STATUS status)
     {

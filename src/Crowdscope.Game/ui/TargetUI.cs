@@ -24,6 +24,11 @@ public sealed class TargetUI : Component
     /// <summary>Names the colour of a colour clue; hidden for every other clue.</summary>
     public UiText? ColorNameText;
 
+    /// <summary>The "× count" of an open entry; a done entry shows <see cref="FoundText"/> in its place, not "× 1".</summary>
+    public GameObject? CountRow;
+
+    public UiText? FoundText;
+
     [NonSerialized]
     public bool IsDone;
 
@@ -68,6 +73,8 @@ public sealed class TargetUI : Component
         ShowCount();
         IsDone = isDone;
         ShowColorName(item);
+        CountRow?.SetActive(!isDone);
+        FoundText?.GameObject.SetActive(isDone);
     }
 
     /// <summary>One more (true) or one fewer (false) of the clue to find.</summary>

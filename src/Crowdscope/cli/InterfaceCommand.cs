@@ -4,7 +4,7 @@ using Crowdscope.Game;
 namespace Crowdscope;
 
 /// <summary>
-/// <c>crowdscope author interface --screen hud|play|settings|scopes|win|unlock|lose|loading</c>
+/// <c>crowdscope author interface --screen hud|play|settings|scopes|win|unlock|lose|loading|hit|wrong</c>
 /// with the options of a game run: the level scene with its interface over the plaza and one
 /// screen opened. It sets the stored progress it shows, so without --data-dir it runs in a fresh
 /// directory of its own and leaves the player's progress alone.
@@ -16,7 +16,7 @@ public static class InterfaceCommand
         var screen = new Option<InterfaceScreen>("--screen")
         {
             HelpName = "SCREEN",
-            Description = "Screen to open: hud, play, settings, scopes, win, unlock, lose or loading.",
+            Description = "Screen to open: hud, play, settings, scopes, win, unlock, lose, loading, hit or wrong.",
             DefaultValueFactory = _ => InterfaceScreen.Hud,
         };
         var command = new Command("interface", "Show the level interface over the plaza with one of its screens open.") { screen };

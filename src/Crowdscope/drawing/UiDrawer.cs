@@ -119,8 +119,30 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
                 break;
             default:
                 Raylib.DrawTexturePro(texture, sprite, ToTarget(rect), Vector2.Zero, 0f, tint);
+                if (Brightening(item.Tint) is { } extra)
+                    DrawAdded(texture, sprite, ToTarget(rect), extra);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The part of a tint above 1 (a hovered button's 1.12), which a colour of bytes cannot carry:
+    /// drawn as light added on top, so the picture comes out that much brighter. Null for a tint within 1.
+    /// </summary>
+    internal static Raylib_cs.Color? Brightening(Engine.Color tint)
+    {
+        if (tint.R <= 1f && tint.G <= 1f && tint.B <= 1f)
+            return null;
+        return SurfaceShaders.ToRaylib(new Engine.Color(Math.Max(0f, tint.R - 1f), Math.Max(0f, tint.G - 1f), Math.Max(0f, tint.B - 1f), Math.Clamp(tint.A, 0f, 1f)));
+    }
+
+    private static void DrawAdded(RlTexture texture, Rectangle sprite, Rectangle target, Raylib_cs.Color extra)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Blending.Additive();
+        Raylib.DrawTexturePro(texture, sprite, target, Vector2.Zero, 0f, extra);
+        Rlgl.DrawRenderBatchActive();
+        Blending.Alpha();
     }
 
     /// <summary>The texture of a sprite and its rectangle in it (pixels, origin top-left); a white pixel without one.</summary>

@@ -2,7 +2,7 @@ using Crowdscope.Engine;
 
 namespace Crowdscope;
 
-/// <summary>Writes every log line to the console and, with --log, to a file as well.</summary>
+/// <summary>Writes every log line to the file of --log and, but for the file-only lines, to the console.</summary>
 public sealed class LogSinks : IDisposable
 {
     private readonly TextWriter _console;
@@ -48,7 +48,8 @@ public sealed class LogSinks : IDisposable
     private void Write(LogEntry entry)
     {
         var line = Format(entry);
-        _console.WriteLine(line);
+        if (!entry.FileOnly)
+            _console.WriteLine(line);
         try
         {
             _file?.WriteLine(line);

@@ -268,7 +268,25 @@ public class InputRoutingTests
         Assert.Equal(new Color(0.5f, 0, 0), UiWorld.Of(ui.Scene).Find(button.GetComponent<UiImage>()!)!.Value.Tint);
         ui.Release(50, 50);
         ui.Step();
-        Assert.Equal(new Color(1, 0, 0), UiWorld.Of(ui.Scene).Find(button.GetComponent<UiImage>()!)!.Value.Tint);
+        // The mouse rests on it after the release: hovered.
+        Assert.Equal(new Color(1, 0, 0) * button.HoverColor, UiWorld.Of(ui.Scene).Find(button.GetComponent<UiImage>()!)!.Value.Tint);
+    }
+
+    [Fact]
+    public void A_button_that_comes_under_a_resting_mouse_is_hovered_without_a_movement()
+    {
+        var ui = new UiFixture();
+        var button = ui.Button("Btn", 0, 0, 100, 100);
+        var cover = ui.Button("Cover", 0, 0, 100, 100);
+        ui.Router.Queue.PointerMove(0, new Vector2(50, 50));
+        ui.Step();
+        Assert.Equal((false, true), (button.IsHovered, cover.IsHovered));
+
+        // The cover goes (a loading image lifting): the button under the still mouse is hovered soon.
+        cover.GameObject.SetActive(false);
+        for (var i = 0; i < 6; i++)
+            ui.Step();
+        Assert.True(button.IsHovered);
     }
 
     [Fact]

@@ -83,6 +83,46 @@ public class LevelEndTests
         Assert.Equal(4, run.Stores.Level);
     }
 
+    [Fact]
+    public void The_hud_tells_what_each_shot_did_and_keeps_the_mistakes_left_of_the_level()
+    {
+        using (var run = PlayableLevel())
+        {
+            var ui = run.Scene.FindComponent<LevelUI>()!;
+            // Level 4 loses at the second wrong shot.
+            Assert.Equal("Mistakes left: 2", ui.m_mistakesText!.Text);
+            var others = run.Others;
+            run.Kill(others[0]);
+            Assert.Equal(("Wrong target · 1 mistake left", "Mistakes left: 1"), (ui.m_shotText!.Text, ui.m_mistakesText.Text));
+            Assert.False(ui.m_hitMarker!.ActiveSelf);
+            run.Kill(others[1]);
+            Assert.Equal(LevelResult.Lose, run.Level.Result);
+            Assert.Equal(("Wrong target · no mistakes left", "Mistakes left: 0"), (ui.m_shotText.Text, ui.m_mistakesText.Text));
+        }
+
+        using (var run = PlayableLevel())
+        {
+            var ui = run.Scene.FindComponent<LevelUI>()!;
+            run.Kill(run.Targets[0]);
+            Assert.Equal(LevelUI.TargetDownText, ui.m_shotText!.Text);
+            Assert.True(ui.m_hitMarker!.ActiveSelf);
+            Assert.Equal("Mistakes left: 2", ui.m_mistakesText!.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void The_controls_hint_of_the_first_missions_goes_with_the_first_shot(int levelNumber, bool taught)
+    {
+        using var run = new LevelRun(12, prepare: s => s.Level = levelNumber).Playable(1800);
+        var ui = run.Scene.FindComponent<LevelUI>()!;
+        Assert.Equal(taught, ui.m_controlsHint!.ActiveInHierarchy);
+        run.Level.Sniper_OnShootBtnRelease();
+        Assert.False(ui.m_controlsHint.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(0, 0)]

@@ -12,7 +12,8 @@ public class RetryTests
         int Count,
         Dictionary<int, string> Names,
         List<(int Slot, string Clue)> Targets,
-        Dictionary<int, (int Top, int Bottom)> Colours);
+        Dictionary<int, (int Top, int Bottom)> Colours,
+        List<(string Clue, int Count)> Checklist);
 
     private static LevelPicture Picture(LevelRun run)
     {
@@ -22,7 +23,8 @@ public class RetryTests
             level.TargetCount,
             level.Holders.ToDictionary(h => h.ID, h => h.CurrentCharacter!.UniqueCharName),
             level.m_targetItems.Select(i => (level.Holders.Single(h => h.CurrentCharacter!.Items.Contains(i)).ID, i._UniqueName)).ToList(),
-            level.Holders.ToDictionary(h => h.ID, h => (h.CurrentCharacter!.TopColorIndex, h.CurrentCharacter.BottomColorIndex)));
+            level.Holders.ToDictionary(h => h.ID, h => (h.CurrentCharacter!.TopColorIndex, h.CurrentCharacter.BottomColorIndex)),
+            run.Scene.FindComponent<LevelUI>()!.TargetItems.Select(e => (e.ItemUniqueName, e.ItemCount)).ToList());
     }
 
     /// <summary>Plays level 4 (with its stored scope) until lost, and gives back what it looked like.</summary>
@@ -58,9 +60,9 @@ public class RetryTests
         Assert.Equal(lost.Count, again.Count);
         Assert.Equal(lost.Names, again.Names);
         Assert.Equal(lost.Colours, again.Colours);
-        // The targets come back in slot order, whatever order they were drawn in.
-        var slotOrder = retry.Level.Holders.Select(h => h.ID).ToList();
-        Assert.Equal(lost.Targets.OrderBy(t => slotOrder.IndexOf(t.Slot)), again.Targets);
+        // The targets come back in the order they were drawn in, and the checklist lists them as the lost level did.
+        Assert.Equal(lost.Targets, again.Targets);
+        Assert.Equal(lost.Checklist, again.Checklist);
         Assert.Equal(0, retry.Level.WrongShots);
         Assert.Empty(retry.TargetLogLines());
         Assert.DoesNotContain("SniperPosIndex", retry.Writes);

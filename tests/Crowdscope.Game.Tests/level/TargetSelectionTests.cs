@@ -102,4 +102,42 @@ public class TargetSelectionTests
         Assert.Equal("gun", item!._UniqueName);
         Assert.DoesNotContain(alive, candidates);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_x_ray_a_target_shows_no_suspicious_item_but_the_one_its_entry_shows(bool retry)
+    {
+        // Seeds whose fresh crowds dress targets with a second suspicious item (a bag beside a pocket item).
+        foreach (var seed in new[] { 1, 3, 6, 12 })
+        {
+            using var data = new TempDataDirectory();
+            using (var first = new LevelRun(seed, dataDir: data.Path, prepare: s => s.Level = 4).Playable(1800))
+            {
+                AssertOneSuspiciousItemATarget(first, seed);
+                first.Stores.LoadLastScene = true;
+            }
+
+            if (!retry)
+                continue;
+            using var again = new LevelRun(seed + 50, dataDir: data.Path).Playable(1800);
+            Assert.True(again.Level.IsRetry);
+            AssertOneSuspiciousItemATarget(again, seed);
+        }
+    }
+
+    private static void AssertOneSuspiciousItemATarget(LevelRun run, int seed)
+    {
+        run.Loop.Step();
+        var entries = run.Scene.FindComponent<LevelUI>()!.TargetItems;
+        foreach (var clue in run.Level.m_targetItems)
+        {
+            var character = TargetUI.CharacterOf(clue)!;
+            var suspicious = character.GetComponentsInChildren<Item>()
+                .Where(i => i._IsSuspicious && i._ScopeType == ScopeType.Item && !i.GameObject.IsDestroyed)
+                .Select(i => i.GameObject.Name).ToList();
+            Assert.True(suspicious.SequenceEqual([clue.GameObject.Name]), $"seed {seed}: {character.GameObject.Name} carries {string.Join(", ", suspicious)} but is the target of {clue.GameObject.Name}");
+            Assert.Contains(entries, e => e.ItemUniqueName == clue._UniqueName && e.Icon!.Sprite == clue._Icon);
+        }
+    }
 }

@@ -185,7 +185,13 @@ public class ZoomAndShotTests
         sniper.Shoot();
         Assert.Equal(1, counts.Shots);
         Assert.False(sniper.m_activeShooting);
+        // The flash shows in the scope for a few frames, under the scope's frame.
+        var flash = sniper.m_muzzleFlash!;
+        Assert.True(flash.ActiveSelf);
+        Assert.Same(sniper.m_targetScopeImg, flash.Transform.Parent!.GameObject);
+        Assert.True(flash.Transform.GetSiblingIndex() < sniper.m_scopeImgUI!.Transform.GetSiblingIndex());
         world.Seconds(0.1f);
+        Assert.False(flash.ActiveSelf);
         var kicked = EulerMath.ToEuler(world.Main.Transform.LocalRotation);
         Assert.Equal(9f, kicked.X, 1);
         world.Seconds(0.52f);

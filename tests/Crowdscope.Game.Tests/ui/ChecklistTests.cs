@@ -103,13 +103,20 @@ public class ChecklistTests
         ui.SetTargetDone(red);
         Assert.Equal((1, false, false), (entry.ItemCount, entry.IsDone, entry.DoneImg!.GameObject.ActiveSelf));
         Assert.Same(red, entry.Item);
+        Assert.Equal(["×", "1"], DrawnTexts(world, entry).Take(2));
 
         ui.SetTargetDone(blue);
         Assert.Equal((1, true, true), (entry.ItemCount, entry.IsDone, entry.DoneImg.GameObject.ActiveSelf));
         Assert.Same(blue, entry.Item);
+        // A ticked entry says it is found; it never reads as one still to find.
+        Assert.Equal(["Found", "Blue"], DrawnTexts(world, entry));
         Assert.Equal("Blue", entry.ColorNameText.Text);
         Assert.Equal(new Color(38 / 255f, 92 / 255f, 214 / 255f), entry.Icon!.Color);
     }
+
+    /// <summary>The texts of the entry that the interface draws, in drawing order.</summary>
+    private static List<string> DrawnTexts(InterfaceWorld world, TargetUI entry) =>
+        UiWorld.Of(world.Scene).Items.Where(i => i.Widget is UiText && i.GameObject.Transform.IsChildOf(entry.Transform)).Select(i => ((UiText)i.Widget).Text).ToList();
 
     [Fact]
     public void A_shot_finds_the_entry_its_clue_was_counted_in_and_an_unknown_clue_is_only_logged()

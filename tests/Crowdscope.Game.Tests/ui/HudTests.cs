@@ -146,4 +146,171 @@ public class HudTests
         Assert.Equal((0, 1), (world.Prefs.GetInt("InvertAimY"), world.Prefs.GetInt("Fullscreen")));
         Assert.Same(world.UI.m_settingSwitchSprites[0], world.UI.m_settingFullscreenIcon!.Sprite);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void The_controls_hint_shows_on_the_first_three_missions_until_the_first_shot(int level, bool shown)
+    {
+        using var world = new InterfaceWorld(s => s.Level = level);
+        var ui = world.UI;
+        Assert.Equal(shown, ui.m_controlsHint!.ActiveInHierarchy);
+        Assert.Equal(LevelUI.MouseControlsHint, ui.m_controlsHintText!.Text);
+
+        ui.ShowControlsHint(false);
+        Assert.False(ui.m_controlsHint.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(900, 720, 3)]
+    public void The_hint_takes_one_line_where_it_fits_and_a_line_a_step_where_it_does_not(int width, int height, int lines)
+    {
+        using var world = new InterfaceWorld(width: width, height: height);
+        var text = world.UI.m_controlsHintText!;
+        world.Loop.Step();
+        Assert.Equal(lines, text.Text.Split('\n').Length);
+        Assert.Equal(LevelUI.MouseControlsHint, text.Text.Replace("\n", " · ", StringComparison.Ordinal));
+        var drawn = UiWorld.Of(world.Scene).Find(text)!.Value;
+        var needs = text.PreferredSize * drawn.UnitScale;
+        Assert.True(needs.X <= drawn.Rect.Width + 0.5f && needs.Y <= drawn.Rect.Height + 0.5f, $"the hint needs {needs}, more than {drawn.Rect}");
+        Assert.True(drawn.Rect.X >= 0 && drawn.Rect.XMax <= width, $"the hint at {drawn.Rect} leaves the window");
+    }
+
+    [Fact]
+    public void On_touch_the_hint_names_the_round_control()
+    {
+        using var world = new InterfaceWorld();
+        var queue = world.Loop.Services.Get<InputQueue>();
+        queue.PointerDown(3, new Vector2(640, 400));
+        world.Loop.Step();
+        Assert.Equal(LevelUI.TouchControlsHint, world.UI.m_controlsHintText!.Text);
+    }
+
+    [Theory]
+    [InlineData(2, "Wrong target · 2 mistakes left", "Mistakes left: 2")]
+    [InlineData(1, "Wrong target · 1 mistake left", "Mistakes left: 1")]
+    [InlineData(0, "Wrong target · no mistakes left", "Mistakes left: 0")]
+    public void A_wrong_shot_says_so_in_red_with_the_mistakes_left_and_the_message_goes(int left, string message, string label)
+    {
+        using var world = new InterfaceWorld();
+        var ui = world.UI;
+        ui.ShowWrongTarget(left);
+
+        Assert.True(ui.m_shotText!.GameObject.ActiveInHierarchy);
+        Assert.Equal((message, label), (ui.m_shotText.Text, ui.m_mistakesText!.Text));
+        Assert.True(ui.m_shotText.Color.R > 0.9f && ui.m_shotText.Color.G < 0.5f, $"{ui.m_shotText.Color} is not red");
+        Assert.False(ui.m_hitMarker!.ActiveInHierarchy);
+        world.Seconds(2);
+        Assert.False(ui.m_shotText.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_target_shot_shows_the_hit_marker_and_target_down_briefly()
+    {
+        using var world = new InterfaceWorld();
+        var ui = world.UI;
+        ui.ShowTargetDown();
+
+        Assert.True(ui.m_hitMarker!.ActiveInHierarchy);
+        Assert.Equal(LevelUI.TargetDownText, ui.m_shotText!.Text);
+        var marker = InterfaceWorld.RectOf(ui.m_hitMarker.GetComponent<UiRect>()!);
+        Assert.Equal(new Vector2(640, 360), marker.Center);
+        world.Seconds(0.6);
+        Assert.False(ui.m_hitMarker.ActiveInHierarchy);
+        Assert.True(ui.m_shotText.GameObject.ActiveInHierarchy);
+        world.Seconds(1.2);
+        Assert.False(ui.m_shotText.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    [InlineData(720, 720)]
+    [InlineData(1920, 800)]
+    public void While_zoomed_no_heads_up_element_is_drawn_over_the_scope_circle(int width, int height)
+    {
+        using var world = new InterfaceWorld(s => s.Level = 2, width, height, GameContent.Library.LoadScene(ContentBuilder.LevelScene));
+        var ui = world.UI;
+        ui.SetMissionsText(Item.ScopeType.Item);
+        ui.ShowMistakesLeft(2);
+        var mask = ui.m_scopeMask!;
+        mask.GameObject.SetActive(true);
+        world.Seconds(0.3);
+
+        var circle = mask.ComputeScreenRect();
+        var hud = world.Scene.Find(LevelInterfaceBuilder.RootName)!.Transform.Find("Hud")!;
+        var over = UiWorld.Of(world.Scene).Items
+            .Where(i => i.GameObject.Transform.IsChildOf(hud) && i.Tint.A > 0.01f && LevelUI.CoversCircle(i.Rect, circle))
+            .Select(i => i.GameObject.Path).ToList();
+        Assert.Empty(over);
+        // The mission text stands where the circle's top is at this height: it is the one that fades.
+        Assert.Contains(ui.m_zoomFades, g => g.Alpha == 0f);
+
+        mask.GameObject.SetActive(false);
+        world.Seconds(0.3);
+        Assert.All(ui.m_zoomFades, g => Assert.Equal(1f, g.Alpha));
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.MouseRight)]
+    public void An_open_settings_or_scopes_panel_keeps_the_zoom_keys_from_the_rifle_behind_it(Key key)
+    {
+        using var world = new InterfaceWorld(s => s.Level = 4, scene: GameContent.Library.LoadScene(ContentBuilder.LevelScene));
+        var ui = world.UI;
+        var sniper = world.Scene.FindComponent<Sniper>()!;
+        var queue = world.Loop.Services.Get<InputQueue>();
+        bool Presses()
+        {
+            var holds = 0;
+            void Count() => holds++;
+            sniper.OnShootBtnHold += Count;
+            queue.KeyDown(key);
+            world.Loop.Step();
+            var pressed = holds > 0 || sniper.m_isHoldingShoot;
+            queue.KeyUp(key);
+            world.Seconds(2);
+            sniper.OnShootBtnHold -= Count;
+            return pressed;
+        }
+
+        foreach (var panel in new[] { ui.m_settingPanel!, ui.m_scopesPanel! })
+        {
+            panel.SetActive(true);
+            world.Loop.Step();
+            Assert.False(Presses(), $"{key} reached the rifle behind the {panel.Name}");
+            panel.SetActive(false);
+        }
+
+        world.Loop.Step();
+        Assert.True(Presses(), $"{key} does not reach the rifle with no panel open");
+    }
+
+    [Fact]
+    public void The_settings_list_every_bound_key_and_button_with_what_it_does()
+    {
+        using var world = new InterfaceWorld();
+        world.Click(world.UI.m_settingBtn);
+        var column = world.UI.m_settingPanel!.Transform.Find("Card/Controls")!;
+        var drawn = UiWorld.Of(world.Scene).Items.Where(i => i.Widget is UiText && i.GameObject.Transform.IsChildOf(column)).ToList();
+        var keys = string.Join("\n", drawn.Where(i => i.GameObject.Name == "Keys").Select(i => ((UiText)i.Widget).Text));
+
+        // How the lines name each key a binding gives a control.
+        var named = new Dictionary<Key, string> { [Key.MouseRight] = "Right button", [Key.Space] = "Space", [Key.Left] = "Left", [Key.A] = "A", [Key.Right] = "Right", [Key.D] = "D" };
+        foreach (var key in InputBindings.Desktop.All.Keys)
+        {
+            Assert.True(named.TryGetValue(key, out var name), $"{key} is bound but has no name here: add its line to the settings");
+            Assert.Matches($@"\b{name}\b", keys);
+        }
+
+        foreach (var key in new[] { "Esc", "F11", "F12", "Wheel" })
+            Assert.Contains(key, keys);
+        // Every line says what its keys do, inside the column.
+        var rect = UiWorld.Of(world.Scene).Items.First(i => i.GameObject.Transform == column).Rect;
+        Assert.All(drawn, i => Assert.True(rect.Contains(i.Rect.Center), $"{((UiText)i.Widget).Text} at {i.Rect} is outside the column {rect}"));
+        Assert.Equal(drawn.Count(i => i.GameObject.Name == "Keys"), drawn.Count(i => i.GameObject.Name == "Action"));
+    }
 }

@@ -170,4 +170,32 @@ public class ResultScreenTests
         int Get(string key, int fallback) => doc.RootElement.TryGetProperty(key, out var v) ? v.GetInt32() : fallback;
         return new(Get("UnlockedScopesIndex", 0), Get("UnlockedScopesPercent", 0), Get("SelectedScopesIndex", 0), Get("Coins", 0), Get("Level", 1));
     }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void With_every_scope_unlocked_the_win_card_closes_up_where_the_prize_panel_was(int unlocked, bool prize)
+    {
+        using var world = new InterfaceWorld(s => s.UnlockedScopesIndex = unlocked);
+        var ui = world.UI;
+        ui.ShowResult(true);
+        world.Seconds(2.1);
+
+        Assert.Equal(prize, ui.m_prizePanel!.ActiveInHierarchy);
+        // The widest empty band across the card, between the things drawn on it.
+        var card = ui.m_prizePanel.Transform.Parent!.GameObject;
+        var cardRect = InterfaceWorld.RectOf(card.GetComponent<UiRect>()!);
+        var drawn = UiWorld.Of(world.Scene).Items
+            .Where(i => i.GameObject != card && i.GameObject.Transform.IsChildOf(card.Transform))
+            .Select(i => i.Rect).OrderByDescending(r => r.YMax).ToList();
+        var gap = 0f;
+        var lowest = cardRect.YMax;
+        foreach (var r in drawn)
+        {
+            gap = Math.Max(gap, lowest - r.YMax);
+            lowest = Math.Min(lowest, r.Y);
+        }
+
+        Assert.True(gap < 60f, $"an empty band of {gap} px runs across the win card");
+    }
 }

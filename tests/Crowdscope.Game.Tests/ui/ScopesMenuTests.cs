@@ -37,8 +37,24 @@ public class ScopesMenuTests
                 Unlocked => (b.m_bgUnlockedSprite, b.m_iconUnlockedSprite, b.m_titleUnlockedName),
                 _ => (b.m_bgSelectedSprite, b.m_iconUnlockedSprite, b.m_titleSelectedName),
             };
-            Assert.Equal(look, (b.m_bg!.Sprite, b.m_icon!.Sprite, b.m_title!.Text));
+            // A locked card adds the wins it still takes on a second line.
+            var title = b.Status == Locked ? b.m_title!.Text.Split('\n')[0] : b.m_title!.Text;
+            Assert.Equal(look, (b.m_bg!.Sprite, b.m_icon!.Sprite, title));
         }
+    }
+
+    [Theory]
+    [InlineData(0, 0, new[] { "X-Ray", "Locked\n5 more wins", "Locked\n10 more wins", "Locked\n15 more wins" })]
+    [InlineData(0, 80, new[] { "X-Ray", "Locked\n1 more win", "Locked\n6 more wins", "Locked\n11 more wins" })]
+    [InlineData(1, 40, new[] { "X-Ray", "Alien", "Locked\n3 more wins", "Locked\n8 more wins" })]
+    [InlineData(2, 90, new[] { "X-Ray", "Alien", "Colour", "Locked\n1 more win" })]
+    [InlineData(2, -30, new[] { "X-Ray", "Alien", "Colour", "Locked\n5 more wins" })]
+    [InlineData(2, 100, new[] { "X-Ray", "Alien", "Colour", "Locked\n1 more win" })]
+    public void A_locked_card_says_how_many_more_wins_unlock_it(int unlocked, int percent, string[] titles)
+    {
+        // The selected scope is out of range here, so every unlocked card shows its plain title.
+        using var world = new InterfaceWorld(s => (s.UnlockedScopesIndex, s.UnlockedScopesPercent, s.SelectedScopesIndex) = (unlocked, percent, 9));
+        Assert.Equal(titles, world.UI.VisionButtons().Select(b => b!.m_title!.Text).ToArray());
     }
 
     [Fact]

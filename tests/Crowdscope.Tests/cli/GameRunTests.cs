@@ -15,6 +15,23 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void The_target_line_goes_to_the_log_file_and_never_to_the_console()
+    {
+        using var dir = new TempDirectory();
+        var console = new StringWriter();
+        var logFile = dir.File("run.log");
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 6, Seed = 7, LogFile = logFile, DataDir = dir.File("data") }, console, new StringWriter());
+
+        Assert.Equal(ExitCodes.Ok, code);
+        var file = File.ReadAllText(logFile);
+        Assert.Contains("FindCharactersNTargets: ", file);
+        Assert.DoesNotContain("FindCharactersNTargets", console.ToString());
+        // The other lines still reach both.
+        Assert.Contains("crowdscope: seed 7", console.ToString());
+        Assert.Contains("crowdscope: seed 7", file);
+    }
+
+    [Fact]
     public void A_data_directory_that_cannot_be_made_exits_2_with_the_reason()
     {
         using var dir = new TempDirectory();
@@ -154,7 +171,7 @@ public sealed class GameRunTests
         var output = new StringWriter();
         var scene = Path.Combine(AppContext.BaseDirectory, "scenes", "red-box.scene.json");
         var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.5, Scene = scene, DataDir = dir.Path }, output, new StringWriter());
-        Assert.Equal(0, code);
+        Assert.Equal(ExitCodes.Ok, code);
         Assert.DoesNotContain("error:", output.ToString());
         Assert.DoesNotContain("warning:", output.ToString());
     }
@@ -165,7 +182,7 @@ public sealed class GameRunTests
         using var dir = new TempDirectory();
         var output = new StringWriter();
         var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.5, Seed = 31, DataDir = dir.Path, LogFile = dir.File("logs/run.log") }, output, new StringWriter());
-        Assert.Equal(0, code);
+        Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("seed 31", output.ToString());
         Assert.Contains("ended after 0.5 s of game time (30 frames)", output.ToString());
         Assert.Equal(output.ToString().Trim(), File.ReadAllText(dir.File("logs/run.log")).Trim());

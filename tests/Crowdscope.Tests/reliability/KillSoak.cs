@@ -106,7 +106,9 @@ public static partial class KillSoak
     /// <summary>Starts the game, lets it play for the time given, kills it with SIGKILL; its log.</summary>
     private static string PlayAndKill(string dataDir, int seed, TimeSpan alive, out bool exitedEarly)
     {
-        using var process = CrowdscopeProcess.Start(["--headless", "--autoplay", "--autoplay-mistakes", "0.2", "--seed", seed.ToString(), "--data-dir", dataDir]);
+        // The target lines go to the log file only; the file is read with the console's lines.
+        var logFile = Path.Combine(dataDir, "soak.log");
+        using var process = CrowdscopeProcess.Start(["--headless", "--autoplay", "--autoplay-mistakes", "0.2", "--seed", seed.ToString(), "--data-dir", dataDir, "--log", logFile]);
         var log = new StringBuilder();
         process.OutputDataReceived += (_, e) =>
         {
@@ -135,7 +137,15 @@ public static partial class KillSoak
 
         process.WaitForExit();
         lock (log)
+        {
+            if (File.Exists(logFile))
+            {
+                foreach (var line in File.ReadLines(logFile).Where(l => l.Contains("FindCharactersNTargets", StringComparison.Ordinal)))
+                    log.AppendLine(line);
+            }
+
             return log.ToString();
+        }
     }
 
     private static IEnumerable<string> Warnings(string log) =>

@@ -14,7 +14,6 @@ public sealed class WindowTests(LevelScreenshots shots)
         // Shading and textures give many tones; a flat or empty picture has a handful.
         Assert.True(PixelStats.DistinctColours(image) > 800, $"only {PixelStats.DistinctColours(image)} colours");
         Assert.True(PixelStats.LuminanceDeviation(image) > 15, "the picture is nearly flat");
-        Assert.Contains("FindCharactersNTargets: ", result.Output);
         Assert.Contains("screenshot at 6 s", result.Output);
     }
 

@@ -17,9 +17,10 @@ public static class Icons
     {
         var (name, face, rim) = scope switch
         {
-            ScopeType.Item => ("backdrop item", new Color32(34, 56, 78), new Color32(110, 200, 232)),
-            ScopeType.Alien => ("backdrop alien", new Color32(28, 58, 40), new Color32(120, 232, 120)),
-            ScopeType.Tattoo => ("backdrop tattoo", new Color32(72, 46, 40), new Color32(232, 170, 120)),
+            // Light faces: the icons' dark outlines and most of their colours stand out on them.
+            ScopeType.Item => ("backdrop item", new Color32(212, 230, 242), new Color32(60, 150, 200)),
+            ScopeType.Alien => ("backdrop alien", new Color32(214, 240, 214), new Color32(60, 170, 80)),
+            ScopeType.Tattoo => ("backdrop tattoo", new Color32(244, 226, 210), new Color32(200, 130, 80)),
             _ => ("backdrop color", new Color32(246, 240, 228), new Color32(204, 182, 148)),
         };
         return new Sprite(new IconBackdrop(name, face, rim), name);

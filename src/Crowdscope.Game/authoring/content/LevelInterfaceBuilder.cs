@@ -48,6 +48,36 @@ public static class LevelInterfaceBuilder
         "Tattoo scope: find the people with the tattoos shown above",
     ];
 
+    /// <summary>Every key and button of the desktop, and what it does: the settings' Controls section.</summary>
+    public static readonly (string Keys, string Action)[] ControlLines =
+    [
+        ("Left button, drag", "Look around"),
+        ("Right button or Space", "Hold to zoom"),
+        ("Mouse, while zoomed", "Aim"),
+        ("Let go", "Shoot"),
+        ("Wheel, while zoomed", "Zoom wider or closer"),
+        ("Left / A, Right / D", "Turn while zoomed"),
+        ("Aim speed button", "Step the aim speed"),
+        ("Esc, while zoomed", "Zoom out, no shot"),
+        ("Esc", "Settings"),
+        ("F11", "Fullscreen"),
+        ("F12", "Screenshot"),
+    ];
+
+    private const float ColumnWidth = 420f;
+    private const float KeysWidth = 205f;
+    private const float ColumnGap = 20f;
+    private const float SettingsWidth = 2 * ColumnWidth + ColumnGap + 80f;
+    private const float LineHeight = 26f;
+    private const float LineGap = 2f;
+
+    /// <summary>The lines' column grows with the list; the card grows with it past its usual height.</summary>
+    private static float LinesHeight => ControlLines.Length * (LineHeight + LineGap) - LineGap;
+
+    private static float ControlsHeight => LinesHeight + 56f;
+
+    private static float SettingsHeight => Math.Max(460f, ControlsHeight + 74f + 40f);
+
     private static readonly (string Name, InterfaceGlyph Glyph, string Title)[] Visions =
     [
         ("ItemVisionBtn", InterfaceGlyph.XRay, "X-Ray"),
@@ -71,10 +101,16 @@ public static class LevelInterfaceBuilder
         entry.Icon = Image(icon, null, raycast: false);
         entry.Icon.PreserveAspect = true;
 
-        var times = Element(root, "Times", new Vector2(0f, 0.5f), new Vector2(18f, 36f), new Vector2(76f, 10f));
+        // "× count" while clues are left; a done entry shows "Found" in its place.
+        var countRow = Element(root, "CountRow", new Vector2(0f, 0.5f), new Vector2(64f, 40f), new Vector2(76f, 10f));
+        entry.CountRow = countRow;
+        var times = Element(countRow, "Times", new Vector2(0f, 0.5f), new Vector2(18f, 36f));
         Label(times, "×", 22f, Text, TextAlignment.MiddleLeft);
-        var count = Element(root, "CountText", new Vector2(0f, 0.5f), new Vector2(44f, 40f), new Vector2(96f, 10f));
+        var count = Element(countRow, "CountText", new Vector2(0f, 0.5f), new Vector2(44f, 40f), new Vector2(20f, 0f));
         entry.CountText = Label(count, "1", 32f, Text, TextAlignment.MiddleLeft, bold: true);
+        var found = Element(root, "FoundText", new Vector2(0f, 0.5f), new Vector2(68f, 30f), new Vector2(76f, 10f));
+        entry.FoundText = Label(found, "Found", 20f, new Color(0.55f, 0.95f, 0.6f), TextAlignment.MiddleLeft, bold: true);
+        found.SetActive(false);
         var colour = Element(root, "ColorName", new Vector2(0f, 0f), new Vector2(68f, 22f), new Vector2(76f, 6f));
         entry.ColorNameText = Label(colour, "", 15f, MutedText, TextAlignment.MiddleLeft);
         colour.SetActive(false);
@@ -127,6 +163,24 @@ public static class LevelInterfaceBuilder
         row.Spacing = 10f;
         ui.m_targetUiParent = checklist;
 
+        var mistakes = Element(hud, "MistakesPanel", Vector2.Zero, new Vector2(200f, 40f), new Vector2(20f, 96f));
+        Image(mistakes, Card("pill", 200, 40, PanelFace, PanelRim, 0.5f), raycast: false);
+        ui.m_mistakesText = Label(Stretched(mistakes, "MistakesText", 8f), "Mistakes left: 2", 18f, Text, TextAlignment.MiddleCenter, bold: true);
+
+        // The controls, in one line along the bottom that ends beside the shoot control.
+        var hint = Kit.Node(hud, "ControlsHint");
+        var hintRect = hint.AddComponent<UiRect>();
+        // Along the bottom edge, between the scopes button and the shoot control.
+        hintRect.AnchorMin = Vector2.Zero;
+        hintRect.AnchorMax = new Vector2(1f, 0f);
+        hintRect.Pivot = new Vector2(0.5f, 0f);
+        hintRect.SizeDelta = new Vector2(-472f, 40f);
+        hintRect.AnchoredPosition = new Vector2(0f, 22f);
+        Image(hint, Card("hint", 808, 40, new Color32(12, 18, 30, 200), AccentFace, 0.5f), raycast: false);
+        ui.m_controlsHintText = Label(Stretched(hint, "Text", 12f), LevelUI.MouseControlsHint, 18f, Text, TextAlignment.MiddleRight);
+        ui.m_controlsHint = hint;
+        hint.SetActive(false);
+
         var missions = Element(hud, "MissionTexts", new Vector2(0.5f, 1f), new Vector2(720f, 44f), new Vector2(0f, -108f));
         ui.m_missionTexts = MissionTexts.Select((text, i) =>
         {
@@ -136,6 +190,25 @@ public static class LevelInterfaceBuilder
             banner.SetActive(false);
             return banner;
         }).ToArray();
+
+        // Every heads-up element makes way for the scope circle while zoomed, wherever the window puts it.
+        ui.m_zoomFades = hud.Transform.Children.Select(c => c.GameObject.AddComponent<UiGroup>()).ToArray();
+        ShotFeedback(root, ui);
+    }
+
+    /// <summary>What a shot did: the hit marker over the crosshair, and a line under the scope circle.</summary>
+    private static void ShotFeedback(GameObject root, LevelUI ui)
+    {
+        var feedback = Stretched(root, "ShotFeedback");
+        var marker = Element(feedback, "HitMarker", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f));
+        Image(marker, new Sprite(new SniperPicture("hit marker", SniperPictureKind.HitMarker, new Color32(255, 255, 255, 245), 96, 96)), raycast: false);
+        marker.SetActive(false);
+        ui.m_hitMarker = marker;
+        var line = Element(feedback, "ShotText", new Vector2(0.5f, 0f), new Vector2(520f, 44f), new Vector2(0f, 70f));
+        Image(line, Card("shot text", 520, 44, new Color32(12, 18, 30, 200), PanelRim, 0.5f), raycast: false);
+        ui.m_shotText = Label(Stretched(line, "Text", 12f), LevelUI.TargetDownText, 26f, Text, TextAlignment.MiddleCenter, bold: true);
+        ui.m_shotPanel = line;
+        line.SetActive(false);
     }
 
     private static void MainMenu(GameObject root, LevelUI ui)
@@ -171,8 +244,8 @@ public static class LevelInterfaceBuilder
         outside.HoverColor = Color.White;
         outside.PressedColor = Color.White;
         ui.m_settingOutsideBtn = outside;
-        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 420f));
-        Image(card, Card("panel", 480, 420, PanelFace, PanelRim, 0.08f), raycast: true);
+        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(SettingsWidth, SettingsHeight));
+        Image(card, Card("settings panel", (int)SettingsWidth, (int)SettingsHeight, PanelFace, PanelRim, 0.08f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
         var close = IconButton(card, "CloseBtn", new Vector2(1f, 1f), new Vector2(-14f, -14f), InterfaceGlyph.Close, 48f);
         ui.m_settingCloseBtn = close;
@@ -189,7 +262,31 @@ public static class LevelInterfaceBuilder
         ui.m_settingSwitchSprites = [Art("switch on", InterfaceGlyph.SwitchOn, new Color32(52, 176, 88), Ink, 88, 48), Art("switch off", InterfaceGlyph.SwitchOff, new Color32(52, 176, 88), Ink, 88, 48)];
         (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 2, ui.m_settingSwitchSprites[1]);
         (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 3, ui.m_settingSwitchSprites[1]);
+        ControlsSection(card);
         panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// The right column of the settings card: every key and button and what it does, one line
+    /// each, stacked from the top by a layout group, so more lines only need adding to the list.
+    /// </summary>
+    private static void ControlsSection(GameObject card)
+    {
+        var column = Element(card, "Controls", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, ControlsHeight), new Vector2(ColumnWidth / 2f + ColumnGap / 2f, -74f));
+        Image(column, null, raycast: false).Color = new Color(0.055f, 0.08f, 0.125f, 0.9f);
+        Label(Element(column, "Title", new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, 36f), new Vector2(0f, -8f)), "Controls", 24f, Text, TextAlignment.MiddleLeft, bold: true);
+        var lines = Element(column, "Lines", new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, LinesHeight), new Vector2(0f, -48f));
+        var layout = lines.AddComponent<UiLayoutGroup>();
+        layout.Direction = UiLayoutDirection.Vertical;
+        layout.Alignment = UiLayoutAlignment.Start;
+        layout.Spacing = LineGap;
+        for (var i = 0; i < ControlLines.Length; i++)
+        {
+            var (keys, action) = ControlLines[i];
+            var line = Element(lines, "Line" + i, new Vector2(0.5f, 1f), new Vector2(ColumnWidth - 24f, LineHeight));
+            Label(Element(line, "Keys", new Vector2(0f, 0.5f), new Vector2(KeysWidth, LineHeight)), keys, 16f, Text, TextAlignment.MiddleLeft, bold: true);
+            Label(Element(line, "Action", new Vector2(1f, 0.5f), new Vector2(ColumnWidth - 24f - KeysWidth - 8f, LineHeight)), action, 16f, MutedText, TextAlignment.MiddleLeft);
+        }
     }
 
     /// <summary>A settings row: its caption on the left, a button on the right that shows the toggle's picture.</summary>
@@ -215,7 +312,7 @@ public static class LevelInterfaceBuilder
 
     private static GameObject Row(GameObject card, string name, string caption, int row)
     {
-        var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(420f, 68f), new Vector2(0f, -84f - row * 78f));
+        var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, 68f), new Vector2(-ColumnWidth / 2f - ColumnGap / 2f, -84f - row * 78f));
         Label(Element(line, "Caption", new Vector2(0f, 0.5f), new Vector2(290f, 48f), new Vector2(8f, 0f)), caption, 26f, Text, TextAlignment.MiddleLeft);
         return line;
     }
@@ -261,7 +358,7 @@ public static class LevelInterfaceBuilder
         scope.m_titleLockedName = "Locked";
         scope.m_titleUnlockedName = title;
         scope.m_titleSelectedName = title + "\nin use";
-        scope.m_title = Label(caption, scope.m_titleLockedName, 25f, Text, TextAlignment.MiddleCenter, bold: true);
+        scope.m_title = Label(caption, scope.m_titleLockedName, 23f, Text, TextAlignment.MiddleCenter, bold: true);
         return scope;
     }
 

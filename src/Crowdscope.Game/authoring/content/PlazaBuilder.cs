@@ -93,6 +93,8 @@ public sealed class PlazaBuilder
         var ui = SniperInterfaceBuilder.Build(rig, rigBuilder.ScopeView);
         var roots = new List<GameObject> { town, posts, rig, ui };
         var levelUi = InterfaceEntry is null ? null : LevelInterfaceBuilder.Build(InterfaceEntry);
+        if (levelUi?.GetComponent<LevelUI>() is { } hud)
+            hud.m_scopeMask = ui.Transform.Find("ScopeMask")?.GameObject.GetComponent<UiRect>();
         if (levelUi is not null)
             roots.Add(levelUi);
         // Last, so that every other component of the scene is created before the level may start.

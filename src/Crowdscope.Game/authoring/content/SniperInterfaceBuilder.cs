@@ -92,6 +92,9 @@ public static class SniperInterfaceBuilder
         overlay.Stretch();
         overlay.GameObject.SetActive(false);
         ShadeAround(overlay.GameObject);
+        var flash = Picture(overlay.GameObject, "MuzzleFlash", new SniperPicture("muzzle flash", SniperPictureKind.MuzzleFlash, new Color32(255, 226, 150, 200), 256, 256), new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter), Vector2.Zero);
+        flash.GameObject.SetActive(false);
+        sniper.m_muzzleFlash = flash.GameObject;
         var frameSprite = new Sprite(new SniperPicture("scope frame", SniperPictureKind.ShootFrame, FrameInk, 512, 512));
         var frame = Picture(overlay.GameObject, "ScopeFrame", frameSprite.Texture, new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter + 8f), Vector2.Zero);
         sniper.m_targetScopeImg = overlay.GameObject;
@@ -156,19 +159,22 @@ public static class SniperInterfaceBuilder
         return (image, flashImage);
     }
 
-    /// <summary>The aim-speed button in the upper right; its label shows the speed.</summary>
+    /// <summary>
+    /// The aim-speed button in the upper right: the speed, the caption "Aim speed" and an arrow
+    /// that tells a press steps it on.
+    /// </summary>
     private static UiButton SensitivityButton(GameObject root)
     {
         var rect = Element(root, "SensitivityButton");
-        rect.Place(new Vector2(1f, 1f), new Vector2(132f, 60f), new Vector2(-24f, -104f));
+        rect.Place(new Vector2(1f, 1f), new Vector2(150f, 60f), new Vector2(-24f, -104f));
         var back = rect.GameObject.AddComponent<UiImage>();
         back.Color = new Color(0.08f, 0.09f, 0.11f, 0.7f);
         var button = rect.GameObject.AddComponent<UiButton>();
         // The value's label comes first: the rifle writes the speed into the button's first label.
         var label = Element(rect.GameObject, "Label");
-        label.Stretch(10f, 2f, 10f, 22f);
+        label.Stretch(10f, 2f, 34f, 22f);
         var caption = Element(rect.GameObject, "Caption");
-        caption.Stretch(10f, 30f, 10f, 4f);
+        caption.Stretch(10f, 30f, 34f, 4f);
         var value = label.GameObject.AddComponent<UiText>();
         value.FontSize = 28f;
         value.Bold = true;
@@ -177,7 +183,9 @@ public static class SniperInterfaceBuilder
         var title = caption.GameObject.AddComponent<UiText>();
         title.FontSize = 16f;
         title.Color = new Color(0.8f, 0.85f, 0.9f);
-        title.Text = "AIM SPEED";
+        title.Text = "Aim speed";
+        var step = new SniperPicture("aim speed step", SniperPictureKind.Chevron, new Color32(255, 255, 255, 220), 48, 48, mirrored: true);
+        Picture(rect.GameObject, "Step", step, new Vector2(1f, 0.5f), new Vector2(26f), new Vector2(-6f, 0f));
         return button;
     }
 
