@@ -171,8 +171,8 @@ public static class LevelInterfaceBuilder
         outside.HoverColor = Color.White;
         outside.PressedColor = Color.White;
         ui.m_settingOutsideBtn = outside;
-        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 420f));
-        Image(card, Card("panel", 480, 420, PanelFace, PanelRim, 0.08f), raycast: true);
+        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 500f));
+        Image(card, Card("panel", 480, 500, PanelFace, PanelRim, 0.08f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
         var close = IconButton(card, "CloseBtn", new Vector2(1f, 1f), new Vector2(-14f, -14f), InterfaceGlyph.Close, 48f);
         ui.m_settingCloseBtn = close;
@@ -189,6 +189,7 @@ public static class LevelInterfaceBuilder
         ui.m_settingSwitchSprites = [Art("switch on", InterfaceGlyph.SwitchOn, new Color32(52, 176, 88), Ink, 88, 48), Art("switch off", InterfaceGlyph.SwitchOff, new Color32(52, 176, 88), Ink, 88, 48)];
         (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 2, ui.m_settingSwitchSprites[1]);
         (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 3, ui.m_settingSwitchSprites[1]);
+        (ui.m_settingSmoothBtn, ui.m_settingSmoothIcon) = SwitchRow(card, "SmoothEdges", "Smooth edges", 4, ui.m_settingSwitchSprites[0]);
         panel.SetActive(false);
     }
 
