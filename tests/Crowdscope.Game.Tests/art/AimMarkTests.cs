@@ -25,7 +25,7 @@ public class AimMarkTests
     [MemberData(nameof(Backgrounds))]
     public void The_aim_mark_stands_out_at_least_three_to_one_on_every_background(string background, Color32 under)
     {
-        var mark = new SniperPicture("aim mark", SniperPictureKind.AimMark, new Color32(250, 250, 250, 230), 64, 64);
+        var mark = new SniperPicture("aim mark", SniperPictureKind.AimMark, new Color32(250, 250, 250, 230), 48, 48);
         var under0 = Luminance(under.R, under.G, under.B);
         // Pixels the mark covers well enough to be seen as its own; each is laid over the background as drawn.
         var strokes = mark.Pixels.Where(p => p.A >= 180).ToList();

@@ -41,7 +41,7 @@ public static class SniperInterfaceBuilder
 
         AimArea(root);
         Scope(root, sniper, scopeView);
-        sniper.m_aimImg = Picture(root, "AimMark", new SniperPicture("aim mark", SniperPictureKind.AimMark, new Color32(250, 250, 250, 230), 64, 64), new Vector2(0.5f, 0.5f), new Vector2(44f), Vector2.Zero).GameObject;
+        sniper.m_aimImg = Picture(root, "AimMark", new SniperPicture("aim mark", SniperPictureKind.AimMark, new Color32(250, 250, 250, 230), 48, 48), new Vector2(0.5f, 0.5f), new Vector2(48f), Vector2.Zero).GameObject;
         (sniper.m_borderLeftBtnImg, sniper.m_borderLeftFlashBtnImg) = BorderButton(root, relay, left: true);
         (sniper.m_borderRightBtnImg, sniper.m_borderRightFlashBtnImg) = BorderButton(root, relay, left: false);
         sniper.m_sensitiveCamBtn = SensitivityButton(root);
