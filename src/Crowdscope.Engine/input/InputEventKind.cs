@@ -13,4 +13,7 @@ public enum InputEventKind
 
     /// <summary>The window lost the focus: everything held is let go, without clicks.</summary>
     FocusLost,
+
+    /// <summary>The mouse wheel turned; <see cref="InputEvent.WheelNotches"/> says how far.</summary>
+    Wheel,
 }

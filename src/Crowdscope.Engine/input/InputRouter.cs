@@ -16,6 +16,13 @@ namespace Crowdscope.Engine;
 /// <see cref="Bindings"/> binds to a control presses that control's element (its
 /// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
 /// inactive drops the press. Losing the focus lets go of everything held, without clicks.
+/// <para>
+/// Drag deltas pass through <see cref="Gain"/> on the way, which scales pointer pixels to what the
+/// view shows. While a bound press that the mouse drags is held (the right button or Space on
+/// the shoot control) the pointer is captured (<see cref="PointerCaptured"/>): the desktop hides
+/// the cursor and reports motion without the window's edges; Esc then ends that press as a
+/// cancel and is not passed on as a key press.
+/// </para>
 /// </summary>
 public sealed class InputRouter : IFrameStage
 {
@@ -23,6 +30,9 @@ public sealed class InputRouter : IFrameStage
     public const int BoundPointerId = -1;
 
     private const int Mouse = 0;
+
+    /// <summary>The key that ends a captured press without its effect.</summary>
+    private const Key CaptureCancelKey = Key.Escape;
 
     private readonly Dictionary<int, PointerGesture> _gestures = new();
     private readonly Dictionary<Key, PointerGesture> _boundGestures = new();
@@ -48,12 +58,24 @@ public sealed class InputRouter : IFrameStage
     /// </summary>
     public bool InvertVerticalDrag { get; set; }
 
+    /// <summary>Scales every drag's pointer pixels to the delta its receivers get.</summary>
+    public DragGain Gain { get; } = new();
+
+    /// <summary>
+    /// True while a bound press that the mouse drags is held: mouse motion turns the aim without
+    /// end, so the desktop hides and captures the cursor until this turns false again.
+    /// </summary>
+    public bool PointerCaptured => _boundGestures.Values.Any(g => g.DragsWithMouse);
+
     /// <summary>The button a pointer rests over, or null.</summary>
     public UiButton? HoveredButton => _hovered;
 
     public event Action<Key>? KeyPressed;
 
     public event Action<Key>? KeyReleased;
+
+    /// <summary>Raised with the notches of a mouse wheel turn: positive away from the player.</summary>
+    public event Action<float>? WheelTurned;
 
     /// <summary>Raised with the frame number and the frame's events, in order, before they are routed; frames without input raise nothing.</summary>
     public event Action<long, IReadOnlyList<InputEvent>>? Received;
@@ -124,7 +146,11 @@ public sealed class InputRouter : IFrameStage
                 Release(scene, e.PointerId, GetPointer(e.PointerId)?.Position ?? Position, mayClick: false);
                 break;
             case InputEventKind.KeyDown:
-                if (e.Key != Key.None && _keysDown.Add(e.Key))
+                if (e.Key == CaptureCancelKey && PointerCaptured && _keysDown.Add(e.Key))
+                {
+                    CancelCapturedPresses(scene);
+                }
+                else if (e.Key != Key.None && _keysDown.Add(e.Key))
                 {
                     Raise(scene, KeyPressed, e.Key);
                     PressBound(scene, e.Key);
@@ -142,7 +168,18 @@ public sealed class InputRouter : IFrameStage
             case InputEventKind.FocusLost:
                 LetGoOfEverything(scene);
                 break;
+            case InputEventKind.Wheel:
+                if (e.WheelNotches != 0f && float.IsFinite(e.WheelNotches))
+                    Raise(scene, WheelTurned, e.WheelNotches);
+                break;
         }
+    }
+
+    /// <summary>Ends every press that captures the pointer as a cancel; their keys stay down until they come up.</summary>
+    private void CancelCapturedPresses(Scene scene)
+    {
+        foreach (var key in _boundGestures.Where(g => g.Value.DragsWithMouse).Select(g => g.Key).ToArray())
+            ReleaseBound(scene, key, mayClick: false);
     }
 
     private void Press(Scene scene, int id, Vector2 position)
@@ -263,21 +300,22 @@ public sealed class InputRouter : IFrameStage
 
         _gestures.Remove(id);
         var clicked = mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner) && ClickLandsOn(scene, gesture.Owner!, position);
-        End(scene, gesture, position, clicked);
+        End(scene, gesture, position, clicked, cancelled: !mayClick);
     }
 
     private void ReleaseBound(Scene scene, Key key, bool mayClick)
     {
         if (!_boundGestures.Remove(key, out var gesture))
             return;
-        End(scene, gesture, MousePosition, mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner));
+        End(scene, gesture, MousePosition, mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner), cancelled: !mayClick);
     }
 
-    private void End(Scene scene, PointerGesture gesture, Vector2 position, bool clicked)
+    private void End(Scene scene, PointerGesture gesture, Vector2 position, bool clicked, bool cancelled)
     {
         var data = gesture.Data;
         data.Position = position;
         data.Delta = Vector2.Zero;
+        data.Cancelled = cancelled;
         Send<IPointerUpHandler>(scene, gesture.Owner, h => h.OnPointerUp(data));
         if (clicked)
             Send<IPointerClickHandler>(scene, gesture.Owner, h => h.OnPointerClick(data));
@@ -295,14 +333,22 @@ public sealed class InputRouter : IFrameStage
         }
     }
 
+    /// <summary>The movement since the gesture's last event, scaled by the gain, reaches the receivers in one or more equal parts.</summary>
     private void DragTo(Scene scene, PointerGesture gesture, Vector2 position)
     {
         var data = gesture.Data;
-        var delta = position - gesture.LastPosition;
-        data.Delta = InvertVerticalDrag ? new Vector2(delta.X, -delta.Y) : delta;
-        data.Position = position;
+        var from = gesture.LastPosition;
+        var delta = (position - from) * Gain.UnitsPerPixel(scene.Loop.Screen.Height);
+        if (InvertVerticalDrag)
+            delta.Y = -delta.Y;
         gesture.LastPosition = position;
-        Send<IDragHandler>(scene, gesture.Owner, h => h.OnDrag(data));
+        var calls = Gain.CallsFor(delta);
+        for (var i = 1; i <= calls; i++)
+        {
+            data.Delta = delta / calls;
+            data.Position = i == calls ? position : Vector2.Lerp(from, position, i / (float)calls);
+            Send<IDragHandler>(scene, gesture.Owner, h => h.OnDrag(data));
+        }
     }
 
     private Vector2 MousePosition => GetPointer(Mouse)?.Position ?? Position;
@@ -373,19 +419,19 @@ public sealed class InputRouter : IFrameStage
         }
     }
 
-    private static void Raise(Scene scene, Action<Key>? handlers, Key key)
+    private static void Raise<T>(Scene scene, Action<T>? handlers, T value)
     {
         if (handlers is null)
             return;
-        foreach (var handler in handlers.GetInvocationList().Cast<Action<Key>>())
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<T>>())
         {
             try
             {
-                handler(key);
+                handler(value);
             }
             catch (Exception e)
             {
-                scene.Loop.ReportException($"key handler for {key}", e);
+                scene.Loop.ReportException($"input handler for {value}", e);
             }
         }
     }

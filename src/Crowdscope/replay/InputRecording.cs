@@ -21,6 +21,9 @@ public sealed class InputRecording
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     public const int Version = 1;
 
+    /// <summary>The most notches one wheel event of a recording may carry.</summary>
+    private const double MaxWheelNotches = 1000;
+
     /// <summary>Larger files are refused: an hour of busy play is a few megabytes.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -77,6 +80,8 @@ public sealed class InputRecording
 
             if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
                 line["key"] = e.Key.ToString();
+            if (e.Kind is InputEventKind.Wheel)
+                line["notches"] = JsonValue.Create(e.WheelNotches);
         }
 
         return line.ToJsonString();
@@ -178,6 +183,7 @@ public sealed class InputRecording
             InputEventKind.PointerCancel => InputEvent.Cancel(Pointer(line, Where)),
             InputEventKind.KeyDown => InputEvent.KeyDown(KeyOf(line, Where)),
             InputEventKind.KeyUp => InputEvent.KeyUp(KeyOf(line, Where)),
+            InputEventKind.Wheel => InputEvent.Wheel(Notches(line, Where)),
             _ => InputEvent.FocusLost(),
         };
         return new RecordedEntry(frame, e, null);
@@ -240,6 +246,13 @@ public sealed class InputRecording
         if (line[field] is JsonValue v && v.TryGetValue<double>(out var d) && Math.Abs(d) <= ScreenSize.MaxSide * 4)
             return (float)d;
         throw new InputRecordingException($"{where()}: \"{field}\" must be a position in pixels.");
+    }
+
+    private static float Notches(JsonObject line, Func<string> where)
+    {
+        if (line["notches"] is JsonValue v && v.TryGetValue<double>(out var d) && Math.Abs(d) <= MaxWheelNotches)
+            return (float)d;
+        throw new InputRecordingException($"{where()}: \"notches\" must be a wheel turn of at most {MaxWheelNotches} notches.");
     }
 
     private static Key KeyOf(JsonObject line, Func<string> where)
