@@ -55,7 +55,8 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
         var glow = PixelStats.Where(image, IsXRayGlow).Where(p => BelowCaption(image, p)).ToList();
         var inside = glow.Where(p => Distance(p, center) < radius - 3).ToList();
         var outside = glow.Count(p => Distance(p, center) > radius + 3);
-        Assert.True(inside.Count > 150, $"only {inside.Count} x-ray pixels in the scope");
+        // The edge smoothing blends the glow's thinnest lines with the dark floor, so fewer of them reach full brightness.
+        Assert.True(inside.Count > 60, $"only {inside.Count} x-ray pixels in the scope");
         Assert.True(outside < 50, $"{outside} x-ray pixels outside the scope");
         // The scope is lined up with the aim: the followed character stands under the crosshair.
         var middle = new Vector2((float)inside.Average(p => p.X), (float)inside.Average(p => p.Y));
