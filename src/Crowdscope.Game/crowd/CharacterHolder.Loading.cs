@@ -10,7 +10,8 @@ public sealed partial class CharacterHolder
     /// <summary>The character name that asks for a random template.</summary>
     public const string RandomCharacterName = "-1";
 
-    private const float CharacterScale = 1.4f;
+    /// <summary>The crowd is built this much larger than its templates.</summary>
+    public const float CharacterScale = 1.4f;
 
     /// <summary>
     /// Starts loading a character onto this slot and returns at once. "-1" asks for a random
@@ -109,6 +110,10 @@ public sealed partial class CharacterHolder
         try
         {
             character.GenerateSpecificItem(savebleItem);
+        }
+        catch (SavedValueException e)
+        {
+            Loop.Log.Warning($"{SaveStore.FileName}: the saved clue of slot {ID} cannot be restored ({e.Message}).");
         }
         catch (Exception e)
         {

@@ -22,6 +22,25 @@ public sealed class AuthorCommandTests
         Assert.EndsWith($" -> {UniqueNames.HolderId(new Engine.RandomService(5))}", line.TrimEnd());
     }
 
+    [Fact]
+    public void Generate_unique_name_cuts_a_huge_name_in_what_it_prints()
+    {
+        using var dir = new TempDirectory();
+        var template = dir.File("item.template.json");
+        var huge = new string('n', 5_000_000);
+        File.WriteAllText(template, $$"""{ "object": { "name": "{{huge}}", "components": [ { "type": "Item", "_UniqueName": "{{huge}}" } ] } }""");
+        var output = new StringWriter();
+
+        var code = Run(["author", "generate-unique-name", template, "--seed", "5"], output, new StringWriter());
+
+        Assert.Equal(ExitCodes.Ok, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.InRange(line.Length, 1, 400);
+        Assert.Equal(2, line.Split("(5,000,000 characters)").Length - 1);
+        // The file keeps the object's name and gets a fresh unique name.
+        Assert.Equal(1, File.ReadAllText(template).Split(huge).Length - 1);
+    }
+
     [Theory]
     [InlineData("no-such-file.scene.json", "cannot")]
     [InlineData("Plaza.scene.json --object Nowhere", "no such object")]
@@ -82,6 +101,42 @@ public sealed class AuthorCommandTests
         Assert.Equal(ExitCodes.Ok, code);
         Assert.True(File.Exists(Path.Combine(dir.Path, "scenes", "Plaza.scene.json")));
         Assert.Contains("wrote ", output.ToString());
+    }
+
+    public static TheoryData<string> ShippedScenes()
+    {
+        var scenes = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Content, "scenes"), "*.scene.json").Order())
+            scenes.Add(Path.GetFileName(file));
+        return scenes;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedScenes))]
+    public void Check_passes_on_every_shipped_scene_with_a_summary(string scene)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Run(["author", "check", Path.Combine(Content, "scenes", scene)], output, error);
+
+        Assert.True(code == ExitCodes.Ok, output.ToString() + error);
+        var summary = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(" spawn slots: every spawn point is on the walkable area", summary);
+    }
+
+    [Fact]
+    public void Check_without_a_scene_checks_the_plaza_and_one_it_cannot_read_fails_with_the_reason()
+    {
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Run(["author", "check"], output, new StringWriter()));
+        Assert.StartsWith("Plaza: 5 posts, 40 spawn slots", output.ToString());
+
+        using var dir = new TempDirectory();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Failure, Run(["author", "check", dir.File("missing.scene.json")], new StringWriter(), error));
+        Assert.Contains("cannot read the file", error.ToString());
+        Assert.DoesNotContain(" at Crowdscope.", error.ToString());
     }
 
     private static int Run(string[] args, StringWriter output, StringWriter error) =>
