@@ -53,6 +53,16 @@ public sealed class Camera : Component
     /// <summary>Layers drawn, one bit per layer (1 &lt;&lt; layer); -1 draws everything.</summary>
     public int CullingMask { get; set; } = Everything;
 
+    /// <summary>
+    /// Layers this camera draws in its own look rather than in their colours: each surface's lit
+    /// brightness in <see cref="LookTint"/> (a vision camera's backdrop, against which what it
+    /// reveals stands out). One bit per layer, as <see cref="CullingMask"/>; 0, the default, none.
+    /// </summary>
+    public int LookMask { get; set; }
+
+    /// <summary>The colour of full brightness for the layers in <see cref="LookMask"/>.</summary>
+    public Color LookTint { get; set; } = Color.White;
+
     /// <summary>Drawing order: lower depth draws first; equal depths keep the order the cameras came in.</summary>
     public float Depth { get; set; }
 
@@ -84,6 +94,9 @@ public sealed class Camera : Component
 
         return mask;
     }
+
+    /// <summary>True when the layer is drawn in the camera's look (<see cref="LookMask"/>); layers outside 0..31 never are.</summary>
+    public bool DrawsInLook(int layer) => (uint)layer < 32u && (LookMask & (1 << layer)) != 0;
 
     /// <summary>True when the layer is in the culling mask; layers outside 0..31 never are.</summary>
     public bool DrawsLayer(int layer) => (uint)layer < 32u && (CullingMask & (1 << layer)) != 0;

@@ -117,14 +117,25 @@ public sealed class SniperPicture : DrawnTexture
         }
     }
 
+    /// <summary>Ink of the aim mark's outline: dark where the ink is light, so that one of the two stands out on any background.</summary>
+    public static readonly Color32 AimOutline = new(12, 14, 18, 235);
+
     private void AimMark()
     {
         var c = Centre;
         var r = Radius;
-        var stroke = Math.Max(2f, r / 12f);
+        var stroke = Math.Max(2f, r / 8f);
+        var outline = Math.Max(1.5f, stroke * 0.6f);
+        // The outline first, the ink over it: a light mark on sky or pale paving, a dark rim on facades and lawns.
+        AimStrokes(c, r * 0.35f - outline, r * 0.9f + outline, stroke + 2f * outline, stroke * 0.8f + outline, AimOutline);
+        AimStrokes(c, r * 0.35f, r * 0.9f, stroke, stroke * 0.8f, Ink);
+    }
+
+    private void AimStrokes(Vector2 c, float from, float to, float stroke, float dot, Color32 ink)
+    {
         foreach (var dir in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
-            IconPainter.Line(this, c + dir * r * 0.35f, c + dir * r * 0.9f, stroke, Ink);
-        IconPainter.Circle(this, c, stroke * 0.8f, Ink);
+            IconPainter.Line(this, c + dir * from, c + dir * to, stroke, ink);
+        IconPainter.Circle(this, c, dot, ink);
     }
 
     private void ShootButton()

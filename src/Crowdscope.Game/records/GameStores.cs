@@ -62,6 +62,9 @@ public sealed class GameStores
 
     public bool Fullscreen { get => Get(StoreKeys.Fullscreen) == 1; set => Set(StoreKeys.Fullscreen, value ? 1 : 0); }
 
+    /// <summary>Any value but 0 keeps the edges smooth: only an explicit "off" switches them off.</summary>
+    public bool SmoothEdges { get => Get(StoreKeys.SmoothEdges) != 0; set => Set(StoreKeys.SmoothEdges, value ? 1 : 0); }
+
     public float RotateSpeed { get => Get(StoreKeys.RotateSpeed); set => Set(StoreKeys.RotateSpeed, value); }
 
     public bool LoadLastScene { get => Get(StoreKeys.LoadLastScene); set => Set(StoreKeys.LoadLastScene, value); }

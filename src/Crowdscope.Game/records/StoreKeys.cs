@@ -38,6 +38,9 @@ public static class StoreKeys
     /// <summary>Settings of our own beside the game's: 1 = the window fills the screen.</summary>
     public static readonly PrefIntKey Fullscreen = new("Fullscreen", 0);
 
+    /// <summary>Settings of our own beside the game's: 1 = the picture's edges are smoothed (anti-aliasing).</summary>
+    public static readonly PrefIntKey SmoothEdges = new("SmoothEdges", 1);
+
     /// <summary>The retry flag: true = the next level start restores the saved level.</summary>
     public static readonly SaveKey<bool> LoadLastScene = new("LoadLastScene", false);
 
@@ -57,7 +60,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<IStoreKey> All =
     [
         Level, Coins, SelectedScopesIndex, UnlockedScopesIndex, UnlockedScopesPercent, Sound, Haptic,
-        MaxTargetItems, ScopeBtnHighlight, RotateSpeed, InvertAimY, Fullscreen,
+        MaxTargetItems, ScopeBtnHighlight, RotateSpeed, InvertAimY, Fullscreen, SmoothEdges,
         LoadLastScene, SniperPosIndex, CharHolderIndexes, CharTargets, CharCloths,
     ];
 }

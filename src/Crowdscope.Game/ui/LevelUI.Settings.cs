@@ -2,7 +2,7 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Game;
 
-// Settings desktop players expect beside sound and vibration: invert vertical aim and fullscreen.
+// Settings desktop players expect beside sound and vibration: invert vertical aim, fullscreen and smooth edges.
 public sealed partial class LevelUI
 {
     /// <summary>Closes the settings panel, as the settings button does.</summary>
@@ -19,6 +19,10 @@ public sealed partial class LevelUI
 
     internal UiImage? m_settingFullscreenIcon;
 
+    internal UiButton? m_settingSmoothBtn;
+
+    internal UiImage? m_settingSmoothIcon;
+
     [NonSerialized]
     private InputRouter? _router;
 
@@ -29,11 +33,13 @@ public sealed partial class LevelUI
     {
         ShowSwitch(m_settingInvertIcon, Stores.InvertAimY);
         ShowSwitch(m_settingFullscreenIcon, Stores.Fullscreen);
+        ShowSwitch(m_settingSmoothIcon, Stores.SmoothEdges);
         ApplyInvertAim();
         m_settingCloseBtn?.OnClick.AddListener(ToggleSettingPanel);
         m_settingOutsideBtn?.OnClick.AddListener(ToggleSettingPanel);
         m_settingInvertBtn?.OnClick.AddListener(ToggleInvertAim);
         m_settingFullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
+        m_settingSmoothBtn?.OnClick.AddListener(ToggleSmoothEdges);
         if (Loop.Services.TryGet<InputRouter>() is { } router)
         {
             _router = router;
@@ -68,6 +74,13 @@ public sealed partial class LevelUI
     {
         Stores.Fullscreen = !Stores.Fullscreen;
         ShowSwitch(m_settingFullscreenIcon, Stores.Fullscreen);
+    }
+
+    /// <summary>The drawing follows the stored value from the next frame on (the host reads it).</summary>
+    private void ToggleSmoothEdges()
+    {
+        Stores.SmoothEdges = !Stores.SmoothEdges;
+        ShowSwitch(m_settingSmoothIcon, Stores.SmoothEdges);
     }
 
     /// <summary>Drags reach the aiming handlers with their vertical part turned when the player asked for it.</summary>

@@ -26,6 +26,9 @@ public sealed record FrameBenchSettings
     /// drawn on its own), right before the shipped plaza, for the two side by side.
     /// </summary>
     public bool CompareUnbaked { get; init; }
+
+    /// <summary>Smooth the picture's edges, as the game does by default.</summary>
+    public bool SmoothEdges { get; init; } = true;
 }
 
 /// <summary>One vision's figures.</summary>
@@ -109,7 +112,7 @@ public static class FrameBench
 
             var size = window.Size;
             output.WriteLine($"bench frame: post {settings.PostIndex}, {size} window, {settings.Seconds.ToString(CultureInfo.InvariantCulture)} s a vision " +
-                             $"(the first {WarmUpSeconds.ToString(CultureInfo.InvariantCulture)} s not timed), seed {settings.Seed}");
+                             $"(the first {WarmUpSeconds.ToString(CultureInfo.InvariantCulture)} s not timed), seed {settings.Seed}, smooth edges {(settings.SmoothEdges ? "on" : "off")}");
             var scenes = new List<(string Scenery, string? Scene)>();
             if (settings.CompareUnbaked)
                 scenes.Add(("unbaked", UnbakedPlaza(Path.Combine(dataDir, "unbaked"))));
@@ -168,7 +171,7 @@ public static class FrameBench
             return null;
         }
 
-        using var drawer = new SceneDrawer(log);
+        using var drawer = new SceneDrawer(log) { SmoothEdges = settings.SmoothEdges };
         var loop = session.Loop;
         loop.Renderer = drawer;
         var heap = new NativeHeap();

@@ -7,7 +7,7 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 namespace Crowdscope;
 
 /// <summary>
-/// <c>crowdscope bench frame [--post N] [--scope S|all] [--seconds S] [--size WxH] [--seed N] [--compare-unbaked]</c>:
+/// <c>crowdscope bench frame [--post N] [--scope S|all] [--seconds S] [--size WxH] [--seed N] [--compare-unbaked] [--smooth-edges on|off]</c>:
 /// the game's frame against a raw Raylib loop issuing the same draws (see <see cref="FrameBench"/>).
 /// </summary>
 public static class BenchCommands
@@ -39,13 +39,20 @@ public static class BenchCommands
         {
             Description = "Before each vision on the plaza as shipped, play it on the plaza generated without its scenery bakes (every prop drawn on its own).",
         };
+        var smooth = new Option<string>("--smooth-edges")
+        {
+            HelpName = "on|off",
+            Description = "Smooth the picture's edges, as the game does unless its setting is off (default: on).",
+            DefaultValueFactory = _ => "on",
+            CustomParser = ParseOnOff,
+        };
         var run = new RunCommandOptions();
         run.Seconds.Description = "Game time each vision plays, in seconds (default: 10; the first second is not timed).";
         run.Size.Description = "Window size in pixels (default: 1280x720).";
         run.Seed.Description = "Seed of the crowd (default: 7).";
         var command = new Command("frame", "Time the game's frame with a post's crowd and an open scope, and a raw Raylib loop replaying the same draws.")
         {
-            post, scope, run.Seconds, run.Size, run.Seed, unbaked,
+            post, scope, run.Seconds, run.Size, run.Seed, unbaked, smooth,
         };
         command.Validators.Add(result =>
         {
@@ -61,10 +68,20 @@ public static class BenchCommands
                 Size = result.GetValue(run.Size) ?? ScreenSize.Default,
                 Seed = result.GetValue(run.Seed) ?? 7,
                 CompareUnbaked = result.GetValue(unbaked),
+                SmoothEdges = result.GetValue(smooth) == "on",
             },
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error));
         return command;
+    }
+
+    private static string ParseOnOff(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value.ToLowerInvariant() : "";
+        if (text is "on" or "off")
+            return text;
+        result.AddError($"--smooth-edges takes on or off, not '{text}'.");
+        return "on";
     }
 
     /// <summary>The value, or null when the option's own value was bad (that error is reported already).</summary>

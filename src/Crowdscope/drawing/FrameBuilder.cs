@@ -188,6 +188,8 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         pass.View = GlMatrices.View(camera);
         pass.ViewPosition = camera.Transform.Position;
         pass.Light = Light;
+        var look = camera.LookTint;
+        pass.LookTint = new Vector3(look.R, look.G, look.B);
 
         var frustum = ViewFrustum.Of(camera, w / (float)Math.Max(1, h), viewport);
         var view = camera.ViewMatrix();
@@ -196,8 +198,9 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         {
             if (!camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
                 continue;
+            var inLook = camera.DrawsInLook(batch.Layer);
             foreach (var (mesh, material) in batch.Parts)
-                AddSurface(pass, mesh, 0, Matrix4x4.Identity, mesh.Bounds.Center, material, view, ref order);
+                AddSurface(pass, mesh, 0, Matrix4x4.Identity, mesh.Bounds.Center, material, view, inLook, ref order);
         }
 
         for (var i = 0; i < _draws.Count; i++)
@@ -205,14 +208,14 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
             var draw = _draws[i];
             if (!camera.DrawsLayer(_drawLayers[i]) || !frustum.Intersects(draw.Mesh.Bounds, draw.World))
                 continue;
-            AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, Vector3.Transform(draw.Mesh.Bounds.Center, draw.World), draw.Material, view, ref order);
+            AddSurface(pass, draw.Mesh, draw.SubMesh, draw.World, Vector3.Transform(draw.Mesh.Bounds.Center, draw.World), draw.Material, view, camera.DrawsInLook(_drawLayers[i]), ref order);
         }
 
         var pixelsAtUnitDepth = PixelsAtUnitDepth(camera, h);
         foreach (var body in _bodies)
         {
             if (camera.DrawsLayer(body.Layer) && frustum.Intersects(body.Bounds))
-                AddBody(pass, body, view, IsSmall(body.Bounds, view, pixelsAtUnitDepth), ref order);
+                AddBody(pass, body, view, IsSmall(body.Bounds, view, pixelsAtUnitDepth), camera.DrawsInLook(body.Layer), ref order);
         }
 
         pass.Opaque.Sort(NearToFar);
@@ -278,7 +281,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
     /// one, so a group whose material is transparent is drawn piece by piece, as any renderer's.
     /// Additive x-ray light adds up in any order, so it stays batched.
     /// </summary>
-    private void AddBody(FramePass pass, in BodyDraw body, Matrix4x4 view, bool lighter, ref int order)
+    private void AddBody(FramePass pass, in BodyDraw body, Matrix4x4 view, bool lighter, bool inLook, ref int order)
     {
         var groups = body.Batch.Layout.Groups;
         var rows = body.FirstRows;
@@ -292,14 +295,14 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
                 {
                     var partWorld = _partWorlds[body.FirstWorld + part];
                     if (body.Renderer.PartMesh(part) is { } mesh)
-                        AddSurface(pass, mesh, subMesh, partWorld, Vector3.Transform(mesh.Bounds.Center, partWorld), body.Renderer.MaterialForSubMesh(slot), view, ref order);
+                        AddSurface(pass, mesh, subMesh, partWorld, Vector3.Transform(mesh.Bounds.Center, partWorld), body.Renderer.MaterialForSubMesh(slot), view, inLook, ref order);
                 }
             }
             else
             {
                 // Every piece of the group paints alike but for its colour, which comes with its rows.
                 var material = body.Renderer.MaterialForSubMesh(group.Pieces[0].Slot);
-                var draw = SurfaceFor(material, Matrix4x4.Identity, group.Mirrored, centre, centre, view);
+                var draw = SurfaceFor(material, Matrix4x4.Identity, group.Mirrored, centre, centre, view, inLook);
                 draw.Color = Vector4.One;
                 draw.Program = material.Kind == MaterialKind.XRay ? SurfaceProgram.XRayParts : SurfaceProgram.LitParts;
                 draw.PartRowsFirst = rows;
@@ -311,17 +314,17 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
         }
     }
 
-    private void AddSurface(FramePass pass, Mesh mesh, int subMesh, Matrix4x4 world, Vector3 centre, Material material, Matrix4x4 view, ref int order)
+    private void AddSurface(FramePass pass, Mesh mesh, int subMesh, Matrix4x4 world, Vector3 centre, Material material, Matrix4x4 view, bool inLook, ref int order)
     {
         var chunks = meshes.Get(mesh, subMesh);
         if (chunks.Count == 0)
             return;
-        var draw = SurfaceFor(material, world, world.GetDeterminant() < 0f, world.Translation, centre, view);
+        var draw = SurfaceFor(material, world, world.GetDeterminant() < 0f, world.Translation, centre, view, inLook);
         AddChunks(pass, draw, chunks, ref order);
     }
 
-    /// <summary>A surface drawn with a material; blended ones sort by their origin, opaque ones by their middle.</summary>
-    private SurfaceDraw SurfaceFor(Material material, Matrix4x4 world, bool mirrored, Vector3 origin, Vector3 centre, Matrix4x4 view)
+    /// <summary>A surface drawn with a material (or in the camera's look); blended ones sort by their origin, opaque ones by their middle.</summary>
+    private SurfaceDraw SurfaceFor(Material material, Matrix4x4 world, bool mirrored, Vector3 origin, Vector3 centre, Matrix4x4 view, bool inLook)
     {
         var blended = material.Kind is MaterialKind.Transparent or MaterialKind.XRay;
         return new SurfaceDraw
@@ -333,7 +336,7 @@ public sealed class FrameBuilder(GpuMeshCache meshes, GpuTextureCache textures, 
                 MaterialKind.Transparent => SurfaceBlend.Alpha,
                 _ => SurfaceBlend.Opaque,
             },
-            Shading = material.Kind switch { MaterialKind.PlainGrey => 1, MaterialKind.Unlit => 2, _ => 0 },
+            Shading = material.Kind switch { MaterialKind.PlainGrey => 1, MaterialKind.Unlit => 2, _ => 0 } + (inLook ? SurfaceDraw.InLook : 0),
             Color = ColorOf(material),
             EdgeColor = material.EdgeColor.ToVector4(),
             Texture = material.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault(),

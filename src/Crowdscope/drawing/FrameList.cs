@@ -45,7 +45,12 @@ public struct SurfaceDraw
     public SurfaceProgram Program;
     public SurfaceBlend Blend;
     public bool Mirrored;
+
+    /// <summary>0 lit, 1 lit in grey, 2 unlit; plus <see cref="InLook"/> when drawn in the camera's look.</summary>
     public int Shading;
+
+    /// <summary>Added to <see cref="Shading"/>: the surface comes out as its brightness in the pass's look tint.</summary>
+    public const int InLook = 4;
     public uint Texture;
 
     /// <summary>The material has a texture of its own; without one the program skips the lookup.</summary>
@@ -100,6 +105,9 @@ public sealed class FramePass
     /// <summary>How grey the surfaces come out (0 none .. 1 full).</summary>
     public float Grey;
 
+    /// <summary>Full brightness of the surfaces drawn in the camera's look (<see cref="SurfaceDraw.InLook"/>).</summary>
+    public Vector3 LookTint = Vector3.One;
+
     /// <summary>Drawn into this scratch image (cleared transparent), then laid onto the target premultiplied with <see cref="CompositeGrey"/>.</summary>
     public RenderTexture2D? Scratch;
     public float CompositeGrey;
@@ -131,6 +139,7 @@ public sealed class FramePass
         Scissor = null;
         Clear = PassClear.None;
         Grey = 0f;
+        LookTint = Vector3.One;
         Scratch = null;
         CompositeGrey = 0f;
         Opaque.Clear();
@@ -162,6 +171,9 @@ public sealed class FrameList
     /// <summary>The interface as laid out this frame, drawn over the screen after the passes.</summary>
     public UiWorld? Interface;
 
+    /// <summary>The cameras' pictures have their edges smoothed: the screen's passes resolved onto it, the scope view as it is shown.</summary>
+    public bool SmoothEdges;
+
     /// <summary>The batched bodies' part matrices this frame, as uniform rows, shared by every pass.</summary>
     public readonly List<Vector4> PartRows = new();
 
@@ -179,6 +191,7 @@ public sealed class FrameList
         Count = 0;
         ClearScreen = false;
         Interface = null;
+        SmoothEdges = false;
         PartRows.Clear();
     }
 

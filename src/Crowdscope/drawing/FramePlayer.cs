@@ -255,6 +255,7 @@ public sealed class FramePlayer(SurfaceShaders shaders)
             program.Set("groundAmbient", light.GroundAmbient);
             program.Set("viewPosition", pass.ViewPosition);
             program.Set("grey", pass.Grey);
+            program.Set("lookTint", pass.LookTint);
             if (_sampler >= 0)
                 program.Set("texture0", 0);
             _lastColor = new Vector4(float.NaN);

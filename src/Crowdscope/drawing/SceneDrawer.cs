@@ -10,7 +10,9 @@ namespace Crowdscope;
 /// render texture or onto the screen) and plays them, then draws the interface over the screen.
 /// It draws straight onto the window's back buffer, between the runner's begin and end of the
 /// frame, except while the screen shakes: then onto an offscreen frame that the runner lays onto
-/// the window moved by the shake.
+/// the window moved by the shake. With smooth edges on, the cameras that draw onto the screen
+/// draw into a picture of their own first, which is laid onto the screen with its edges smoothed
+/// (one pass over the screen, cheaper on a software rasterizer than multisampling every surface).
 /// </summary>
 public sealed class SceneDrawer : IFrameStage, IDisposable
 {
@@ -27,6 +29,8 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     private readonly FrameList _list = new();
     private RenderTexture2D _frame;
     private bool _hasFrame;
+    private RenderTexture2D _rough;
+    private bool _hasRough;
 
     /// <summary>
     /// Set to 1, every camera draws its whole view and nothing is merged or batched: the plain way, against
@@ -47,6 +51,9 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         _player = new FramePlayer(_shaders);
         _interface = new UiDrawer(_shaders, _textures);
     }
+
+    /// <summary>Smooth the edges of the cameras' pictures (the player's setting; on unless switched off).</summary>
+    public bool SmoothEdges { get; set; } = true;
 
     /// <summary>Draw into the offscreen frame instead of the screen (set before the frame, while the screen shakes).</summary>
     public bool Offscreen { get; set; }
@@ -82,6 +89,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
 
         _builder.Build(world, _scenery, _regions, screen, _list);
         _list.Interface = ui;
+        _list.SmoothEdges = SmoothEdges;
 
         DrewOffscreen = Offscreen;
         _player.ScreenTarget = Offscreen ? EnsureFrame(_list.ScreenWidth, _list.ScreenHeight) : null;
@@ -89,12 +97,44 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
     }
 
 
-    /// <summary>Plays a built frame: its passes, then its interface over the screen.</summary>
+    /// <summary>Plays a built frame: its passes (smoothed onto the screen when asked), then its interface over the screen.</summary>
     public void Play(FrameList list)
     {
-        _player.Play(list);
+        var screen = _player.ScreenTarget;
+        if (list.SmoothEdges)
+        {
+            _player.ScreenTarget = EnsureTarget(ref _rough, ref _hasRough, list.ScreenWidth, list.ScreenHeight);
+            _player.Play(list);
+            _player.ScreenTarget = screen;
+            Resolve(_rough, screen);
+        }
+        else
+        {
+            _player.Play(list);
+        }
+
         if (list.Interface is { } ui)
-            _interface.Draw(ui, _player.ScreenTarget, list.ScreenWidth, list.ScreenHeight);
+            _interface.Draw(ui, screen, list.ScreenWidth, list.ScreenHeight, list.SmoothEdges);
+    }
+
+    /// <summary>Lays the screen's picture onto the screen (or the offscreen frame) with its edges smoothed.</summary>
+    private void Resolve(RenderTexture2D picture, RenderTexture2D? target)
+    {
+        var w = picture.Texture.Width;
+        var h = picture.Texture.Height;
+        if (target is { } t)
+            Raylib.BeginTextureMode(t);
+        Blending.Replace();
+        Raylib.BeginShaderMode(_shaders.Smooth.Shader);
+        _shaders.Smooth.Set("texel", new Vector2(1f / w, 1f / h));
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Blending.Alpha();
+        if (target is not null)
+            Raylib.EndTextureMode();
+        else
+            Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Lays the offscreen frame onto the window, moved by the shake offset (pixels, y up).</summary>
@@ -110,15 +150,19 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         Blending.Alpha();
     }
 
-    private RenderTexture2D EnsureFrame(int w, int h)
+    private RenderTexture2D EnsureFrame(int w, int h) => EnsureTarget(ref _frame, ref _hasFrame, w, h);
+
+    /// <summary>An offscreen picture of the given size, made again when the size changed; filtered, for the smoothing's in-between samples.</summary>
+    private static RenderTexture2D EnsureTarget(ref RenderTexture2D target, ref bool has, int w, int h)
     {
-        if (_hasFrame && _frame.Texture.Width == w && _frame.Texture.Height == h)
-            return _frame;
-        if (_hasFrame)
-            Raylib.UnloadRenderTexture(_frame);
-        _frame = Raylib.LoadRenderTexture(w, h);
-        _hasFrame = true;
-        return _frame;
+        if (has && target.Texture.Width == w && target.Texture.Height == h)
+            return target;
+        if (has)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        has = true;
+        return target;
     }
 
     public void Dispose()
@@ -126,6 +170,9 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         if (_hasFrame)
             Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
+        if (_hasRough)
+            Raylib.UnloadRenderTexture(_rough);
+        _hasRough = false;
         _interface.Dispose();
         _scratch.Dispose();
         _textures.Dispose();

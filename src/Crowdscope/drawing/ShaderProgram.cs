@@ -42,6 +42,8 @@ public sealed class ShaderProgram : IDisposable
 
     public void Set(string uniform, int value) => Raylib.SetShaderValue(Shader, Location(uniform), value, ShaderUniformDataType.Int);
 
+    public void Set(string uniform, System.Numerics.Vector2 value) => Raylib.SetShaderValue(Shader, Location(uniform), value, ShaderUniformDataType.Vec2);
+
     public void Set(string uniform, System.Numerics.Vector3 value) => Raylib.SetShaderValue(Shader, Location(uniform), value, ShaderUniformDataType.Vec3);
 
     public void Set(string uniform, System.Numerics.Vector4 value) => Raylib.SetShaderValue(Shader, Location(uniform), value, ShaderUniformDataType.Vec4);

@@ -72,7 +72,8 @@ public static class ShaderSources
 
     /// <summary>
     /// Lit surfaces: one key light (diffuse and a little specular) over a sky/ground ambient, so
-    /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit; grey turns the camera's whole picture grey.
+    /// flat-coloured shapes still read as 3D. shading: 0 lit, 1 lit in grey, 2 unlit, plus 4 in the camera's look
+    /// (the brightness in lookTint); grey turns the camera's whole picture grey.
     /// An untextured surface skips the texture lookup (its white texture would change nothing), which a software rasterizer pays per pixel.
     /// </summary>
     public const string LitFragment = """
@@ -91,21 +92,26 @@ public static class ShaderSources
         uniform int shading;
         uniform int textured;
         uniform float grey;
+        uniform vec3 lookTint;
         out vec4 finalColor;
-        // The camera's greyscale, applied to the colour as the target would store it.
+        // The camera's look (brightness in its tint) where asked, then its greyscale, applied to the colour as the target would store it.
         vec3 greyed(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            if (shading >= 4)
+                c = l * lookTint;
             return mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), grey);
         }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            if (shading == 1)
+            int kind = shading & 3;
+            if (kind == 1)
                 base.rgb = vec3(dot(base.rgb, vec3(0.299, 0.587, 0.114)));
             else if (textured != 0)
                 base *= texture(texture0, fragTexCoord);
-            if (shading == 2)
+            if (kind == 2)
             {
                 finalColor = vec4(greyed(base.rgb), base.a);
                 return;
@@ -164,8 +170,59 @@ public static class ShaderSources
         """;
 
     /// <summary>
+    /// Edge smoothing of a camera image (a fast approximate anti-aliasing): where the luminance
+    /// of the four diagonal neighbours shows an edge, the pixel is blended along the edge's
+    /// direction; flat areas are copied as they are. texel is one pixel of the source in texture
+    /// units. Shared by the screen's resolve and the scope view's drawing.
+    /// </summary>
+    public const string SmoothEdges = """
+        vec4 smoothEdges(sampler2D source, vec2 uv, vec2 texel)
+        {
+            const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+            // The neighbours are read whole, unfiltered: a software rasterizer pays for every filtered read.
+            ivec2 p = ivec2(uv / texel);
+            ivec2 top = textureSize(source, 0) - 1;
+            vec4 centre = texelFetch(source, p, 0);
+            float nw = dot(texelFetch(source, clamp(p + ivec2(-1, -1), ivec2(0), top), 0).rgb, toLuma);
+            float ne = dot(texelFetch(source, clamp(p + ivec2(1, -1), ivec2(0), top), 0).rgb, toLuma);
+            float sw = dot(texelFetch(source, clamp(p + ivec2(-1, 1), ivec2(0), top), 0).rgb, toLuma);
+            float se = dot(texelFetch(source, clamp(p + ivec2(1, 1), ivec2(0), top), 0).rgb, toLuma);
+            float m = dot(centre.rgb, toLuma);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.05, hi * 0.125))
+                return centre;
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec2 at = (vec2(p) + 0.5) * texel;
+            vec3 a = 0.5 * (texture(source, at + dir * (1.0 / 3.0 - 0.5)).rgb + texture(source, at + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(source, at - dir * 0.5).rgb + texture(source, at + dir * 0.5).rgb);
+            float lb = dot(b, toLuma);
+            return vec4(lb < lo || lb > hi ? a : b, centre.a);
+        }
+        """;
+
+    /// <summary>Lays a camera image onto its target with its edges smoothed.</summary>
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        """ + "\n" + SmoothEdges + "\n" + """
+        void main()
+        {
+            finalColor = smoothEdges(texture0, fragTexCoord, texel) * fragColor;
+        }
+        """;
+
+    /// <summary>
     /// Interface drawing clipped by up to four masks (rectangles or inscribed ellipses, in target
-    /// pixels from the bottom-left, which is what gl_FragCoord counts in). Ellipse edges are smoothed.
+    /// pixels from the bottom-left, which is what gl_FragCoord counts in). Ellipse edges are smoothed;
+    /// with smoothed set, so are the edges within the picture (a camera's image: the scope view).
     /// </summary>
     public const string UiFragment = """
         #version 330
@@ -176,7 +233,10 @@ public static class ShaderSources
         uniform int clipCount;
         uniform vec4 clipRects[4];
         uniform int clipShapes[4];
+        uniform int smoothed;
+        uniform vec2 texel;
         out vec4 finalColor;
+        """ + "\n" + SmoothEdges + "\n" + """
         void main()
         {
             float cover = 1.0;
@@ -198,7 +258,7 @@ public static class ShaderSources
                     cover *= clamp((1.0 - d) / px + 0.5, 0.0, 1.0);
                 }
             }
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = (smoothed != 0 ? smoothEdges(texture0, fragTexCoord, texel) : texture(texture0, fragTexCoord)) * colDiffuse * fragColor;
             c.a *= cover;
             if (c.a <= 0.0)
                 discard;

@@ -17,6 +17,7 @@ public sealed class SurfaceShaders : IDisposable
         XRayParts = ShaderProgram.Load("x-ray body", ShaderSources.PartsVertex, ShaderSources.XRayFragment, log);
         Greyscale = ShaderProgram.Load("greyscale", null, ShaderSources.GreyscaleFragment, log);
         Interface = ShaderProgram.Load("interface", null, ShaderSources.UiFragment, log);
+        Smooth = ShaderProgram.Load("smooth edges", null, ShaderSources.SmoothFragment, log);
         _material = Raylib.LoadMaterialDefault();
     }
 
@@ -32,6 +33,9 @@ public sealed class SurfaceShaders : IDisposable
     public ShaderProgram Greyscale { get; }
 
     public ShaderProgram Interface { get; }
+
+    /// <summary>Lays a camera image onto the screen with its edges smoothed.</summary>
+    public ShaderProgram Smooth { get; }
 
     /// <summary>Sets what stays the same for every surface a camera draws.</summary>
     public void BeginCamera(SceneLight light, System.Numerics.Vector3 viewPosition)
@@ -72,6 +76,7 @@ public sealed class SurfaceShaders : IDisposable
         XRayParts.Dispose();
         Greyscale.Dispose();
         Interface.Dispose();
+        Smooth.Dispose();
         // The material's shader is one of ours (already gone); free only its map array.
         Raylib.MemFree(_material.Maps);
         _material = default;

@@ -20,19 +20,25 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
     private readonly FontAtlas _fonts = new();
     private IReadOnlyList<MaskClip>? _currentClip;
     private int _targetHeight;
+    private bool _smoothCameras;
 
-    /// <summary>Draws the laid-out interface into the target, or onto the screen when there is none.</summary>
-    public void Draw(UiWorld ui, RenderTexture2D? target, int width, int height)
+    /// <summary>
+    /// Draws the laid-out interface into the target, or onto the screen when there is none; with
+    /// smoothCameras, a camera's picture shown in it (the scope view) has its edges smoothed.
+    /// </summary>
+    public void Draw(UiWorld ui, RenderTexture2D? target, int width, int height, bool smoothCameras = false)
     {
         if (ui.Items.Count == 0)
             return;
         _targetHeight = height;
+        _smoothCameras = smoothCameras;
         _currentClip = null;
         if (target is { } frame)
             Raylib.BeginTextureMode(frame);
         Blending.Alpha();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(shaders.Interface.Shader);
+        shaders.Interface.Set("smoothed", 0);
         SetClip(Array.Empty<MaskClip>());
         foreach (var item in ui.Items)
         {
@@ -203,7 +209,11 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
             if (rect.Width <= 0f || rect.Height <= 0f)
                 return;
             var source = new Rectangle(part.X * w, part.Y * h, part.Width * w, -part.Height * h);
+            if (_smoothCameras)
+                SmoothNext(new Vector2(1f / w, 1f / h));
             Raylib.DrawTexturePro(target.Texture, source, ToTarget(rect), Vector2.Zero, 0f, tint);
+            if (_smoothCameras)
+                SmoothNext(Vector2.Zero);
         }
         else if (raw.Texture is { } picture)
         {
@@ -211,6 +221,16 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
             var full = new Rectangle(0, 0, texture.Width, texture.Height);
             Raylib.DrawTexturePro(texture, SpriteRect(full, uv), ToTarget(item.Rect), Vector2.Zero, 0f, tint);
         }
+    }
+
+    /// <summary>Smooths the edges of what is drawn next (a texel size), or stops (zero); the queued draws go first.</summary>
+    private void SmoothNext(Vector2 texel)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var on = texel != Vector2.Zero;
+        shaders.Interface.Set("smoothed", on ? 1 : 0);
+        if (on)
+            shaders.Interface.Set("texel", texel);
     }
 
     /// <summary>The widget's rectangle cut to the bounds of its masks, and the matching part of its uv rectangle.</summary>

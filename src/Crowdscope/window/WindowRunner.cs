@@ -64,7 +64,8 @@ public static class WindowRunner
 
         var heap = new NativeHeap();
         loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
-        var fullscreen = new FullscreenPreference(loop.Services.Get<GameStores>(), window);
+        var stores = loop.Services.Get<GameStores>();
+        var fullscreen = new FullscreenPreference(stores, window);
         fullscreen.Start();
         var driver = new SessionDriver(session);
         driver.Attach();
@@ -89,6 +90,7 @@ public static class WindowRunner
             // The picture is drawn straight onto the window, unless the screen shakes.
             var shakeOffset = shake.Advance(deltaTime);
             drawer.Offscreen = shakeOffset != System.Numerics.Vector2.Zero;
+            drawer.SmoothEdges = stores.SmoothEdges;
             Raylib.BeginDrawing();
             driver.Step(deltaTime);
             player?.Update(session.Audio);

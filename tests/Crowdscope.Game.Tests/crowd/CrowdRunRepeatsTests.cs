@@ -18,29 +18,29 @@ public class CrowdRunRepeatsTests
         // when the plaza scene gains objects (its interface did), the places and headings do not.
         {
             2, 7, ScopeType.Item, 6f, 17f, 22f,
-            "11.4864 -5.9021 77.6760 303.3066 | " +
-            "-11.3235 21.3265 120.9475 305.4770 | " +
-            "26.1680 23.0608 115.9961 305.6190 | " +
+            "11.4864 -5.9021 77.6760 304.5987 | " +
+            "-11.3235 21.3265 120.9475 308.0487 | " +
+            "26.1680 23.0608 115.9961 305.7795 | " +
             "8.6154 23.5329 298.8000 295.1949 | " +
-            "28.5659 -6.6177 188.8636 305.7928 | " +
-            "0.2502 -4.7502 341.5999 305.6119 | " +
-            "17.8143 12.3072 219.6650 276.1450 | " +
-            "-13.3402 28.4787 54.5748 302.5167"
+            "28.5659 -6.6177 188.8636 306.5587 | " +
+            "0.2502 -4.7502 341.5999 307.5411 | " +
+            "17.8143 12.3072 219.6650 275.2873 | " +
+            "-13.3402 28.4787 54.5748 303.7881"
         },
         {
             4, 3, ScopeType.Alien, 4f, 12f, 20f,
-            "6.1179 22.3098 335.7552 2632.0881 | " +
-            "-26.9334 -22.4969 34.5561 1184.5737 | " +
-            "-25.3942 16.4371 115.6325 1180.8497 | " +
-            "5.1238 -22.4622 288.6563 1179.2361 | " +
-            "-5.0589 -10.5880 128.5478 1187.6022 | " +
-            "-11.3376 15.7583 36.7928 305.8348 | " +
-            "14.1160 -6.0385 86.8413 1187.7500 | " +
-            "-8.0914 -29.1537 237.1501 1183.8195 | " +
-            "-29.7429 -8.1767 351.0440 1077.8116 | " +
+            "6.1179 22.3098 335.7552 2634.4712 | " +
+            "-26.9334 -22.4969 34.5561 1181.5421 | " +
+            "-25.3942 16.4371 115.6325 1184.4983 | " +
+            "5.1238 -22.4622 288.6563 1177.7308 | " +
+            "-5.0589 -10.5880 128.5478 1183.3878 | " +
+            "-11.3376 15.7583 36.7928 305.9235 | " +
+            "14.1160 -6.0385 86.8413 1193.0756 | " +
+            "-8.0914 -29.1537 237.1501 1179.2950 | " +
+            "-29.7429 -8.1767 351.0440 1074.4486 | " +
             "-27.6071 -11.5445 325.8310 1116.0298 | " +
-            "11.3257 -6.2622 14.2911 2634.2793 | " +
-            "11.5480 9.9951 99.9113 2644.1499"
+            "11.3257 -6.2622 14.2911 2645.5906 | " +
+            "11.5480 9.9951 99.9113 2640.4299"
         },
     };
 
@@ -54,11 +54,13 @@ public class CrowdRunRepeatsTests
         var actual = run.Showcase.Slots.Select(s => Fingerprint(s.CurrentCharacter)).ToList();
         var wanted = expected.Split('|').Select(row => row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
         Assert.Equal(wanted.Count, actual.Count);
+        // The whole run as the table writes it, so figures that moved for a known reason can be retaken.
+        var taken = string.Join(" | ", actual.Select(row => string.Join(' ', row.Select(v => v.ToString("F4", CultureInfo.InvariantCulture)))));
         for (var i = 0; i < actual.Count; i++)
         {
             Assert.Equal(wanted[i].Length, actual[i].Length);
             for (var j = 0; j < actual[i].Length; j++)
-                Assert.True(MathF.Abs(wanted[i][j] - actual[i][j]) <= 2e-3f, $"slot {i}, figure {j}: {actual[i][j]}, was {wanted[i][j]}");
+                Assert.True(MathF.Abs(wanted[i][j] - actual[i][j]) <= 2e-3f, $"slot {i}, figure {j}: {actual[i][j]}, was {wanted[i][j]}; the run now: {taken}");
         }
     }
 

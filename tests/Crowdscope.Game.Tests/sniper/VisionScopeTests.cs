@@ -112,6 +112,39 @@ public class VisionScopeTests
         Assert.Equal(60f, world.Main.FieldOfView);
     }
 
+    [Theory]
+    [InlineData(false, false, 480f)]
+    [InlineData(false, true, 400f)]
+    [InlineData(true, false, 400f)]
+    public void The_shade_leaves_exactly_the_masks_circle_unshaded_and_reaches_the_screens_edges(bool fps, bool killer, float diameter)
+    {
+        using var world = new SniperWorld(configure: s =>
+        {
+            s.m_isFpsScenario = fps;
+            s.m_isKillerScenario = killer;
+        });
+        var sniper = world.Sniper;
+        sniper.SetLevelScope([ScopeType.Item]);
+        sniper.OnHold();
+        world.Loop.Step();
+
+        var screen = world.Loop.Screen;
+        RectF Rect(string path) => world.Interface.Transform.Find(path)!.GameObject.GetComponent<UiRect>()!.ComputeScreenRect(screen);
+        var mask = sniper.m_scopeImgMask!.GetComponent<UiRect>()!.ComputeScreenRect(screen);
+        var hole = Rect("ScopeOverlay/Shade");
+        Assert.Equal(diameter, mask.Width, 0.01f);
+        // A hole wider than the mask leaves a ring of plain view, unshaded, between the circle and the shade.
+        Assert.Equal(mask, hole);
+        var top = Rect("ScopeOverlay/ShadeTop");
+        var bottom = Rect("ScopeOverlay/ShadeBottom");
+        var left = Rect("ScopeOverlay/ShadeLeft");
+        var right = Rect("ScopeOverlay/ShadeRight");
+        Assert.Equal((hole.YMax, screen.Height, 0f, screen.Width), (top.YMin, top.YMax, top.XMin, top.XMax));
+        Assert.Equal((0f, hole.YMin, 0f, screen.Width), (bottom.YMin, bottom.YMax, bottom.XMin, bottom.XMax));
+        Assert.Equal((0f, hole.XMin, hole.YMin, hole.YMax), (left.XMin, left.XMax, left.YMin, left.YMax));
+        Assert.Equal((hole.XMax, screen.Width, hole.YMin, hole.YMax), (right.XMin, right.XMax, right.YMin, right.YMax));
+    }
+
     [Fact]
     public void The_scope_view_sits_under_the_mask_covering_the_screen_and_its_texture_follows_the_window_size()
     {

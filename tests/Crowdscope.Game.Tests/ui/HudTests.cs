@@ -313,4 +313,33 @@ public class HudTests
         Assert.All(drawn, i => Assert.True(rect.Contains(i.Rect.Center), $"{((UiText)i.Widget).Text} at {i.Rect} is outside the column {rect}"));
         Assert.Equal(drawn.Count(i => i.GameObject.Name == "Keys"), drawn.Count(i => i.GameObject.Name == "Action"));
     }
+
+    [Fact]
+    public void Smooth_edges_start_on_and_the_setting_switches_them_off_and_on_again_in_the_prefs()
+    {
+        using var world = new InterfaceWorld();
+        Assert.True(world.Stores.SmoothEdges);
+        Assert.Same(world.UI.m_settingSwitchSprites[0], world.UI.m_settingSmoothIcon!.Sprite);
+
+        world.Click(world.UI.m_settingBtn);
+        world.Click(world.UI.m_settingSmoothBtn);
+        Assert.Equal(0, world.Prefs.GetInt("SmoothEdges"));
+        Assert.False(world.Stores.SmoothEdges);
+        Assert.Same(world.UI.m_settingSwitchSprites[1], world.UI.m_settingSmoothIcon.Sprite);
+
+        world.Click(world.UI.m_settingSmoothBtn);
+        Assert.Equal(1, world.Prefs.GetInt("SmoothEdges"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    [InlineData(-1, true)]
+    public void Only_a_stored_zero_switches_smooth_edges_off(int stored, bool on)
+    {
+        using var world = new InterfaceWorld(s => s.Preferences.SetInt("SmoothEdges", stored));
+        Assert.Equal(on, world.Stores.SmoothEdges);
+        Assert.Same(world.UI.m_settingSwitchSprites[on ? 0 : 1], world.UI.m_settingSmoothIcon!.Sprite);
+    }
 }

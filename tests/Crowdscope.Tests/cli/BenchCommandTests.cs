@@ -11,6 +11,7 @@ public sealed class BenchCommandTests
     [InlineData("--seconds 1", "--seconds must be at least 1.5")]
     [InlineData("--seconds 0", "--seconds must be more than zero")]
     [InlineData("--size 12", "is not a size")]
+    [InlineData("--smooth-edges maybe", "--smooth-edges takes on or off, not 'maybe'")]
     public void A_bad_bench_option_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var error = new StringWriter();

@@ -45,8 +45,12 @@ public sealed class BakedSceneryWindowTests
     private static PngImage Shot(TempDirectory dir, string name, string[] scene)
     {
         var path = dir.File(name + ".png");
+        // Hard edges: the smoothing would spread each pixel the walkers' phases change to its neighbours.
+        var data = dir.File("data-" + name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "SmoothEdges": 0 }""");
         var result = CrowdscopeProcess.Run(
-            ["author", "showcase", "--scope", "Item", "--post", "4", "--seed", "7", "--screenshot-at", "4", "--seconds", "4", "--screenshot", path, "--data-dir", dir.File("data-" + name), .. scene],
+            ["author", "showcase", "--scope", "Item", "--post", "4", "--seed", "7", "--screenshot-at", "4", "--seconds", "4", "--screenshot", path, "--data-dir", data, .. scene],
             underXvfb: true, environment: new Dictionary<string, string> { [SceneDrawer.PlainDrawingVariable] = "1" });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.DoesNotContain("could not be made", result.Output + result.Error);

@@ -55,7 +55,8 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
         var glow = PixelStats.Where(image, IsXRayGlow).Where(p => BelowCaption(image, p)).ToList();
         var inside = glow.Where(p => Distance(p, center) < radius - 3).ToList();
         var outside = glow.Count(p => Distance(p, center) > radius + 3);
-        Assert.True(inside.Count > 150, $"only {inside.Count} x-ray pixels in the scope");
+        // The edge smoothing blends the glow's thinnest lines with the dark floor, so fewer of them reach full brightness.
+        Assert.True(inside.Count > 60, $"only {inside.Count} x-ray pixels in the scope");
         Assert.True(outside < 50, $"{outside} x-ray pixels outside the scope");
         // The scope is lined up with the aim: the followed character stands under the crosshair.
         var middle = new Vector2((float)inside.Average(p => p.X), (float)inside.Average(p => p.Y));
@@ -105,6 +106,29 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
         }
 
         Assert.True(differing < cheap.Width * cheap.Height / 500, $"{differing} pixels differ");
+    }
+
+    [WindowFact]
+    public void The_x_ray_scope_draws_benches_planters_and_kiosk_in_its_own_dim_look_and_its_ring_stays_dark()
+    {
+        foreach (var shot in new[] { shots.Crowd("Item", plain: false), shots.Take("--scope", "Item", "--post", "4", "--follow", "0", "--screenshot-at", "4", "--seconds", "4") })
+        {
+            var image = Read(shot);
+            var (center, radius) = ShowcaseInterface.ScopeCircle(image.Width, image.Height);
+
+            // Wood, brick, leaves, flowers and the kiosk's paint are warm; the x-ray look is blue and its
+            // bodies white to cyan. What stays warm is the clue items, a few hundred pixels.
+            var warm = PixelStats.Inside(image, center, radius - 15, (r, g, b) => r > b + 16 && r > 40);
+            Assert.True(warm.Count < warm.Total / 50, $"{warm.Count} of {warm.Total} pixels in the scope are in the scenery's own colours");
+            // The scenery is still there, as blue shapes over the dark floor.
+            var shapes = PixelStats.Inside(image, center, radius - 15, (r, g, b) => b > r + 20 && b > 70 && !IsXRayGlow(r, g, b));
+            Assert.True(shapes.Count > shapes.Total / 40, $"only {shapes.Count} of {shapes.Total} pixels show the scenery in the x-ray look");
+
+            // Nothing of the view, inside or out, shows through the ring just outside the circle.
+            var ring = PixelStats.Where(image, (r, g, b) => 0.299 * r + 0.587 * g + 0.114 * b > 60)
+                .Count(p => BelowCaption(image, p) && Distance(p, center) is var d && d > radius + 1 && d < radius + 7);
+            Assert.True(ring < 10, $"{ring} bright pixels on the scope's ring");
+        }
     }
 
     private static PngImage Read((ProcessResult Result, string Path) shot)

@@ -18,6 +18,9 @@ public static class CameraMasks
 
     public static readonly int ItemScope = Shared | Camera.MaskOf(Layers.ItemVision);
 
+    /// <summary>What the item camera draws in the x-ray's own look, dim and blue, so that only the bodies and their items keep their colours.</summary>
+    public static readonly int ItemScopeLook = Shared;
+
     public static readonly int AlienScope = Shared | Camera.MaskOf(Layers.Crowd, Layers.AlienVision);
 
     public static readonly int ColorScope = Shared | Camera.MaskOf(Layers.Crowd, Layers.ColorVision);

@@ -262,6 +262,7 @@ public static class LevelInterfaceBuilder
         ui.m_settingSwitchSprites = [Art("switch on", InterfaceGlyph.SwitchOn, new Color32(52, 176, 88), Ink, 88, 48), Art("switch off", InterfaceGlyph.SwitchOff, new Color32(52, 176, 88), Ink, 88, 48)];
         (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 2, ui.m_settingSwitchSprites[1]);
         (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 3, ui.m_settingSwitchSprites[1]);
+        (ui.m_settingSmoothBtn, ui.m_settingSmoothIcon) = SwitchRow(card, "SmoothEdges", "Smooth edges", 4, ui.m_settingSwitchSprites[0]);
         ControlsSection(card);
         panel.SetActive(false);
     }

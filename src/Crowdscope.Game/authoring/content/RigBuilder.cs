@@ -21,6 +21,9 @@ public sealed class RigBuilder(MaterialSet materials, bool forPlay = false, Game
 
     private static readonly Color Sky = new(0.6f, 0.76f, 0.92f);
 
+    /// <summary>Full brightness of the scenery in the x-ray's look: a dim blue just above its dark floor.</summary>
+    private static readonly Color XRayScenery = new(0.3f, 0.46f, 0.78f);
+
     /// <summary>The texture the vision cameras draw into, which the scope view shows.</summary>
     public RenderTexture ScopeView { get; } = new(1280, 720, "ScopeView") { MatchScreen = true };
 
@@ -37,6 +40,8 @@ public sealed class RigBuilder(MaterialSet materials, bool forPlay = false, Game
         sniper.m_gun = Rifle(main.GameObject);
         LaserGun(rig, sniper);
         sniper.m_itemScope = Camera(rig, ItemScopeName, CameraMasks.ItemScope, new Color(0.04f, 0.08f, 0.16f), ScopeView, active: false);
+        sniper.m_itemScope.LookMask = CameraMasks.ItemScopeLook;
+        sniper.m_itemScope.LookTint = XRayScenery;
         sniper.m_alienScope = Camera(rig, AlienScopeName, CameraMasks.AlienScope, new Color(0.12f, 0.22f, 0.14f), ScopeView, active: false);
         sniper.m_colorScope = Camera(rig, ColorScopeName, CameraMasks.ColorScope, Sky, ScopeView, active: false);
         sniper.m_tattooScope = Camera(rig, TattooScopeName, CameraMasks.TattooScope, new Color(0.16f, 0.1f, 0.08f), ScopeView, active: false);

@@ -41,7 +41,7 @@ public static class SniperInterfaceBuilder
 
         AimArea(root);
         Scope(root, sniper, scopeView);
-        sniper.m_aimImg = Picture(root, "AimMark", new SniperPicture("aim mark", SniperPictureKind.AimMark, new Color32(250, 250, 250, 230), 64, 64), new Vector2(0.5f, 0.5f), new Vector2(44f), Vector2.Zero).GameObject;
+        sniper.m_aimImg = Picture(root, "AimMark", new SniperPicture("aim mark", SniperPictureKind.AimMark, new Color32(250, 250, 250, 230), 48, 48), new Vector2(0.5f, 0.5f), new Vector2(48f), Vector2.Zero).GameObject;
         (sniper.m_borderLeftBtnImg, sniper.m_borderLeftFlashBtnImg) = BorderButton(root, relay, left: true);
         (sniper.m_borderRightBtnImg, sniper.m_borderRightFlashBtnImg) = BorderButton(root, relay, left: false);
         sniper.m_sensitiveCamBtn = SensitivityButton(root);
@@ -91,7 +91,7 @@ public static class SniperInterfaceBuilder
         var overlay = Element(root, "ScopeOverlay");
         overlay.Stretch();
         overlay.GameObject.SetActive(false);
-        ShadeAround(overlay.GameObject);
+        ShadeAround(overlay.GameObject, mask);
         var flash = Picture(overlay.GameObject, "MuzzleFlash", new SniperPicture("muzzle flash", SniperPictureKind.MuzzleFlash, new Color32(255, 226, 150, 200), 256, 256), new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter), Vector2.Zero);
         flash.GameObject.SetActive(false);
         sniper.m_muzzleFlash = flash.GameObject;
@@ -103,31 +103,25 @@ public static class SniperInterfaceBuilder
         sniper.m_scopeImgScanSprite = new Sprite(new SniperPicture("scan frame", SniperPictureKind.ScanFrame, new Color32(90, 230, 255, 235), 512, 512));
     }
 
-    /// <summary>Dark shade everywhere but the circle: a square with a round hole and four bars to the screen's edges.</summary>
-    private static void ShadeAround(GameObject overlay)
+    /// <summary>Dark shade everywhere but the circle: a square with a round hole and four bars to the screen's edges, kept on the mask's size.</summary>
+    private static void ShadeAround(GameObject overlay, UiRect mask)
     {
-        var hole = new SniperPicture("scope shade", SniperPictureKind.Vignette, Shade.ToColor32(), 512, 512);
-        Picture(overlay, "Shade", hole, new Vector2(0.5f, 0.5f), new Vector2(ScopeDiameter), Vector2.Zero).Color = Color.White;
-        var half = ScopeDiameter / 2f;
-        var bars = new (string Name, Vector2 Min, Vector2 Max, Vector2 Offset, Vector2 Size)[]
+        var picture = new SniperPicture("scope shade", SniperPictureKind.Vignette, Shade.ToColor32(), 512, 512);
+        var hole = Picture(overlay, "Shade", picture, new Vector2(0.5f, 0.5f), mask.SizeDelta, Vector2.Zero);
+        hole.Color = Color.White;
+        var bars = new[] { "ShadeTop", "ShadeBottom", "ShadeLeft", "ShadeRight" }.Select(name =>
         {
-            ("ShadeTop", new(0f, 0.5f), new(1f, 1f), new(0f, half / 2f), new(0f, -half)),
-            ("ShadeBottom", new(0f, 0f), new(1f, 0.5f), new(0f, -half / 2f), new(0f, -half)),
-            ("ShadeLeft", new(0f, 0.5f), new(0.5f, 0.5f), new(-half / 2f, 0f), new(-half, ScopeDiameter)),
-            ("ShadeRight", new(0.5f, 0.5f), new(1f, 0.5f), new(half / 2f, 0f), new(-half, ScopeDiameter)),
-        };
-        foreach (var bar in bars)
-        {
-            var rect = Element(overlay, bar.Name);
-            rect.AnchorMin = bar.Min;
-            rect.AnchorMax = bar.Max;
-            rect.Pivot = new Vector2(0.5f, 0.5f);
-            rect.SizeDelta = bar.Size;
-            rect.AnchoredPosition = bar.Offset;
+            var rect = Element(overlay, name);
             var image = rect.GameObject.AddComponent<UiImage>();
             image.Color = Shade;
             image.RaycastTarget = false;
-        }
+            return rect;
+        }).ToArray();
+        var shade = overlay.AddComponent<ScopeShade>();
+        shade.m_mask = mask;
+        shade.m_hole = hole.GetComponent<UiRect>();
+        shade.m_bars = bars;
+        ScopeShade.Lay(mask.SizeDelta, shade.m_hole!, bars[0], bars[1], bars[2], bars[3]);
     }
 
     /// <summary>A tall strip at a screen edge: pressing it turns the aim that way while zoomed; its flash shows while held.</summary>
