@@ -217,7 +217,10 @@ public sealed partial class LevelManager
     {
         m_isLoading = status;
         if (!status)
+        {
             m_playableAt = Loop.Time.GameTime;
+            Loop.Log.Info($"level playable at {m_playableAt:0.###} s");
+        }
         m_ui?.ActiveLoadingSceneImg(status);
     }
 }

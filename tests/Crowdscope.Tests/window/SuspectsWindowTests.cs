@@ -5,7 +5,6 @@ using Crowdscope.Game;
 namespace Crowdscope.Tests;
 
 /// <summary>The suspects' scene in the window: a replayed tap on a suspect draws the laser beam to it.</summary>
-[Collection("window")]
 public sealed class SuspectsWindowTests
 {
     private static readonly string Scene = Path.Combine(ContentFolder.FindSource(AppContext.BaseDirectory)!, "scenes", ContentBuilder.SuspectsScene + DataFileNames.SceneSuffix);
@@ -24,8 +23,7 @@ public sealed class SuspectsWindowTests
             """{"frame":180,"event":"End"}""",
         ]);
 
-        var before = Shot(dir, recording, "0.9");
-        var beam = Shot(dir, recording, "2.4");
+        var (before, beam) = ShotCache.Both(() => Shot(dir, recording, "0.9"), () => Shot(dir, recording, "2.4"));
 
         // The pixels along the line from the gun to the suspect's chest.
         int RedOnTheLine(PngImage image)

@@ -21,8 +21,8 @@ public sealed class WindowTests(LevelScreenshots shots)
     [WindowFact]
     public void A_color_level_turns_the_main_view_black_and_white()
     {
-        var colour = PngImage.Read(shots.FirstLevel.Path);
-        var (result, path) = shots.ColorLevel;
+        var (first, (result, path)) = ShotCache.Both(() => shots.FirstLevel, () => shots.ColorLevel);
+        var colour = PngImage.Read(first.Path);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var grey = PngImage.Read(path);
         var centre = new System.Numerics.Vector2(grey.Width / 2f, grey.Height / 2f);
