@@ -23,8 +23,6 @@ public sealed partial class Sniper
     /// <summary>Every layer but the one of objects that rays ignore.</summary>
     private const int ShotLayers = ~(1 << Layers.IgnoreRaycast);
 
-    public const float PanicRadius = 10f;
-
     private const float GroundHitLifetime = 3f;
 
     private const float RecoilKick = 1f;
@@ -156,7 +154,7 @@ public sealed partial class Sniper
             }
 
             if (hitObject.Layer == GroundLayer)
-                HitGround(physics, hit.Point);
+                HitGround(hit.Point);
         }
 
         StartRecoil(cam.Transform);
@@ -176,17 +174,13 @@ public sealed partial class Sniper
             Shoot();
     }
 
-    private void HitGround(PhysicsWorld physics, Vector3 point)
+    private void HitGround(Vector3 point)
     {
         var fx = Instantiate(Required(m_groundHitFX, nameof(m_groundHitFX)));
         fx.Transform.Position = point;
         fx.Transform.Rotation = EulerMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         StartRoutine(DestroyAfter(fx, GroundHitLifetime));
-        foreach (var collider in physics.OverlapSphere(point, PanicRadius))
-        {
-            collider.GetComponent<Character>()?.RunAway();
-            collider.GetComponentInParent<Character>()?.RunAway();
-        }
+        Fright.ScareAround(Scene, point);
     }
 
     private static IEnumerator DestroyAfter(GameObject obj, float seconds)
