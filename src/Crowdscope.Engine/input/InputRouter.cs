@@ -86,8 +86,6 @@ public sealed class InputRouter : IFrameStage
     /// <summary>Where the pointer of the latest pointer event is (screen pixels, origin bottom-left).</summary>
     public Vector2 Position { get; private set; }
 
-    public IReadOnlyCollection<PointerState> Pointers => _pointers.Values;
-
     /// <summary>
     /// Sets up input for a loop: the loop's queue (made if missing) and this router, both in the
     /// loop's services, and the router as the loop's input stage.
