@@ -13,7 +13,7 @@ public class CrowdOnContentTests
     [InlineData(ScopeType.Tattoo)]
     public void Every_slot_of_a_post_loads_a_dressed_character_that_walks_on_the_plaza(ScopeType scope)
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var loop = new GameLoop(new LoopOptions { Seed = 17, FixedStep = 1f / 60f });
         GameServices.Install(loop, data.Path, GameContent.Root);
         loop.LoadScene(new WithoutLevelFlow(GameContent.Library.LoadScene(ContentBuilder.LevelScene)));

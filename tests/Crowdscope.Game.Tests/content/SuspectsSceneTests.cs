@@ -7,7 +7,7 @@ namespace Crowdscope.Game.Tests;
 [Collection(RifleCollection.Name)]
 public sealed class SuspectsSceneTests : IDisposable
 {
-    private readonly TempDataDirectory _data = new();
+    private readonly TempDirectory _data = new();
     private readonly GameLoop _loop = new(new LoopOptions { Seed = 23, FixedStep = 1f / 60f });
 
     public SuspectsSceneTests()
