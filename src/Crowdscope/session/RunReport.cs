@@ -14,6 +14,10 @@ public sealed record RunReport(IReadOnlyList<LevelEntry> Levels, RunFigures Run)
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
+    /// <summary>Reads a report back, as the tests of the written file do.</summary>
+    public static RunReport FromJson(string json) =>
+        JsonSerializer.Deserialize<RunReport>(json, Json) ?? throw new JsonException("the report is empty");
+
     /// <summary>Writes the report at once and whole (a temporary file renamed over the old one); false with the reason when it cannot.</summary>
     public bool TryWrite(string path, out string error)
     {
