@@ -136,6 +136,9 @@ public sealed partial class Sniper
     /// the query gives) dies; each ground hit met before it leaves a dust puff and scares the
     /// crowd within 10. Then the recoil plays.
     /// </summary>
+    /// <summary>The last shot fired, for the debug overlay; null until one is.</summary>
+    public ShotTrace? LastShot { get; private set; }
+
     internal void Shoot()
     {
         if (m_isKillerScenario || m_isFpsScenario)
@@ -144,18 +147,24 @@ public sealed partial class Sniper
         var cam = Required(m_cam, nameof(m_cam));
         var physics = PhysicsWorld.Of(Scene);
         var ray = new Ray(cam.Transform.Position, cam.Transform.Forward);
+        var met = new List<ShotContact>();
         foreach (var hit in physics.RaycastAll(ray, float.PositiveInfinity, ShotLayers))
         {
             var hitObject = hit.Transform.GameObject;
             if (hitObject.GetComponent<Character>() is { } character)
             {
+                met.Add(new ShotContact(hit.Point, hitObject.Name, ShotContactKind.Character));
                 character.Die();
                 break;
             }
 
-            if (hitObject.Layer == GroundLayer)
+            var ground = hitObject.Layer == GroundLayer;
+            met.Add(new ShotContact(hit.Point, hitObject.Name, ground ? ShotContactKind.Ground : ShotContactKind.Passed));
+            if (ground)
                 HitGround(hit.Point);
         }
+
+        LastShot = new ShotTrace(ray.Origin, ray.Direction, met);
 
         StartRecoil(cam.Transform);
     }

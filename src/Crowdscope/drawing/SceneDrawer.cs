@@ -62,6 +62,9 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
 
     public StaticScenery Scenery => _scenery;
 
+    /// <summary>What the picture cannot show, drawn over it while visible.</summary>
+    public DebugOverlay Overlay { get; } = new();
+
     /// <summary>The bodies drawn batched, as uploaded.</summary>
     public BodyBatches Bodies => _bodies;
 
@@ -86,6 +89,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         DrewOffscreen = Offscreen;
         _player.ScreenTarget = Offscreen ? EnsureFrame(_list.ScreenWidth, _list.ScreenHeight) : null;
         Play(_list);
+        Overlay.Draw(scene, _list, _player.ScreenTarget);
     }
 
 

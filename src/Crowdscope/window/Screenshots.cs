@@ -91,6 +91,8 @@ public sealed class Screenshots(string dataDir)
     {
         if (!File.Exists(path))
             throw new FileNotFoundException($"{path} does not exist.", path);
+        // Only trouble is worth a line here; raylib would note every file it reads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(path);
         try
         {

@@ -220,6 +220,11 @@ public class ZoomAndShotTests
         Assert.False(victim.IsAlive);
         Assert.True(nearKerb.m_isRunAway);
         Assert.False(far.m_isRunAway);
+        // The trace the debug overlay draws: the kerb, then the character the shot ended in.
+        var trace = sniper.LastShot!;
+        Assert.Equal(ray.Origin, trace.Origin);
+        Assert.Equal([("kerb", ShotContactKind.Ground), (victim.GameObject.Name, ShotContactKind.Character)], trace.Met.Select(m => (m.ObjectName, m.Kind)));
+        Assert.True(Vector3.Distance(trace.Met[0].Point, hits[0].Point) < 1e-3f);
         var puff = world.Scene.AllObjects().Single(o => o.Name.StartsWith("GroundHitFX", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(puff.Transform.Position, hits[0].Point) < 1e-3f);
         Assert.True(Vector3.Dot(puff.Transform.Forward, Vector3.UnitY) > 0.999f);

@@ -34,6 +34,30 @@ public sealed class WindowTests(LevelScreenshots shots)
     }
 
     [WindowFact]
+    public void The_debug_overlay_draws_the_walkable_outline_and_the_colliders_over_the_level_with_its_counts()
+    {
+        var (plain, (result, path)) = ShotCache.Both(() => shots.FirstLevel, () => shots.Take(null, "--screenshot-at", "6", "--seconds", "6", "--debug-overlay"));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var without = PngImage.Read(plain.Path);
+        var with = PngImage.Read(path);
+
+        static bool Outline(byte r, byte g, byte b) => r < 90 && g > 190 && b > 230;
+        static bool Collider(byte r, byte g, byte b) => r > 220 && g > 200 && b < 110;
+        foreach (var (name, test) in new (string, Func<byte, byte, byte, bool>)[] { ("walkable outline", Outline), ("collider", Collider) })
+        {
+            var before = PixelStats.Where(without, test).Count();
+            var after = PixelStats.Where(with, test).Count();
+            Assert.True(after > before + 1500, $"{name} pixels: {before} without the overlay, {after} with it");
+        }
+
+        // The counts' panel darkens the left below the mission's name and carries white text.
+        bool InPanel((int X, int Y) p) => p.X < 300 && with.Height - p.Y is > 145 and < 245;
+        var panel = PixelStats.Where(with, (r, g, b) => r + g + b < 120).Count(InPanel);
+        var text = PixelStats.Where(with, (r, g, b) => r > 240 && g > 240 && b > 240).Count(InPanel);
+        Assert.True(panel > 10_000 && text > 500, $"panel: {panel} dark and {text} white pixels");
+    }
+
+    [WindowFact]
     public void The_window_size_option_sizes_the_picture()
     {
         var (result, path) = shots.Take(null, "--screenshot-at", "3", "--seconds", "3", "--size", "800x450");
