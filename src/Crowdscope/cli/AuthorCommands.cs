@@ -8,7 +8,8 @@ namespace Crowdscope;
 /// The authoring subcommands that edit and generate the game's data files:
 /// <c>crowdscope author generate-unique-name FILE [--object PATH] [--seed N]</c> and
 /// <c>crowdscope author build-content [--out DIR] [--seed N]</c> and
-/// <c>crowdscope author combine SCENE --object PATH [--per-source-materials]</c>.
+/// <c>crowdscope author combine SCENE --object PATH [--per-source-materials]</c> and
+/// <c>crowdscope author check [SCENE]</c>.
 /// </summary>
 public static class AuthorCommands
 {
@@ -18,6 +19,7 @@ public static class AuthorCommands
         author.Subcommands.Add(GenerateUniqueName());
         author.Subcommands.Add(BuildContent());
         author.Subcommands.Add(Combine());
+        author.Subcommands.Add(Check());
         return author;
     }
 
@@ -119,6 +121,35 @@ public static class AuthorCommands
                 if (!done.TargetIsIdentity)
                     error.WriteLine($"warning: {done.TargetPath} is not at the identity transformation; the combined mesh is in world coordinates and shows out of place there.");
                 return ExitCodes.Ok;
+            }
+            catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.Failure;
+            }
+        });
+        return command;
+    }
+
+    private static Command Check()
+    {
+        var file = new Argument<string?>("SCENE") { Description = "Level scene file to check (default: the shipped plaza).", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("check", "Check every sniper post's spawn slots against the walkable area and the post's aim limits.")
+        {
+            file,
+        };
+        command.SetAction(result =>
+        {
+            var output = result.InvocationConfiguration.Output;
+            var error = result.InvocationConfiguration.Error;
+            try
+            {
+                var content = new ContentLibrary(GameServices.DefaultContentDirectory, GameServices.ComponentTypes());
+                var check = SceneCheck.Run(result.GetValue(file), content);
+                foreach (var fault in check.Faults)
+                    output.WriteLine(fault);
+                output.WriteLine(check.Summary);
+                return check.Passed ? ExitCodes.Ok : ExitCodes.Failure;
             }
             catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
             {
