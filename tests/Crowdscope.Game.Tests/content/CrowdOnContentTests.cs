@@ -68,7 +68,7 @@ public class CrowdWalkingOnContentTests
     [Fact]
     public void Every_character_of_the_plaza_keeps_walking_for_ten_minutes_and_never_leaves_the_walkable_area()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var loop = new GameLoop(new LoopOptions { Seed = 5, FixedStep = 1f / 60f });
         GameServices.Install(loop, data.Path, GameContent.Root);
         loop.LoadScene(new WithoutLevelFlow(GameContent.Library.LoadScene(ContentBuilder.LevelScene)));
