@@ -111,9 +111,9 @@ public sealed class CrowdShowcase : Component
     /// <summary>Seconds of game time since the showcase started.</summary>
     public float Elapsed => (float)(Loop.Time.GameTime - _startTime);
 
-    protected override void OnEnable() => CharacterHolder.OnLoadCharater += CharacterHolder_OnLoadCharater;
+    protected override void OnEnable() => SceneEvents.Of(Scene).OnLoadCharater += CharacterHolder_OnLoadCharater;
 
-    protected override void OnDisable() => CharacterHolder.OnLoadCharater -= CharacterHolder_OnLoadCharater;
+    protected override void OnDisable() => SceneEvents.Of(Scene).OnLoadCharater -= CharacterHolder_OnLoadCharater;
 
     protected override void Start()
     {

@@ -12,8 +12,7 @@ public sealed partial class LevelManager
     /// </summary>
     internal void Character_OnCharacterDie(Character character)
     {
-        // The event is shared by every character of every scene; only this level's count.
-        if (character.GameObject.Scene != GameObject.Scene || m_result != LevelResult.None)
+        if (m_result != LevelResult.None)
             return;
         var clue = m_targetItems.FirstOrDefault(t => character.Items.Contains(t));
         if (clue is null)

@@ -22,14 +22,10 @@ public class CrowdOnContentTests
         var post = loop.ActiveScene.FindComponents<SniperPos>().ElementAt(2);
         var holders = post.GameObject.GetComponentsInChildren<CharacterHolder>().ToList();
         var reported = new List<Character?>();
-        void Report(CharacterHolder holder, Character? character)
-        {
-            // Other tests run slots of their own at the same time; keep this scene's.
-            if (holder.GameObject.Scene == loop.ActiveScene)
-                reported.Add(character);
-        }
+        void Report(CharacterHolder holder, Character? character) => reported.Add(character);
 
-        CharacterHolder.OnLoadCharater += Report;
+        var events = SceneEvents.Of(loop.ActiveScene);
+        events.OnLoadCharater += Report;
         try
         {
             var scopes = new[] { scope };
@@ -44,7 +40,7 @@ public class CrowdOnContentTests
         }
         finally
         {
-            CharacterHolder.OnLoadCharater -= Report;
+            events.OnLoadCharater -= Report;
         }
 
         var area = NavArea.Of(loop.ActiveScene);

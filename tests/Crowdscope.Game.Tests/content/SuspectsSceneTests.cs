@@ -4,7 +4,6 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game.Tests;
 
 /// <summary>The generated suspects' scene played headless through the player's input: a tap on a suspect on screen.</summary>
-[Collection(RifleCollection.Name)]
 public sealed class SuspectsSceneTests : IDisposable
 {
     private readonly TempDirectory _data = new();

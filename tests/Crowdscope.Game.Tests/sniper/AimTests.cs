@@ -3,7 +3,6 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Game.Tests;
 
-[Collection(RifleCollection.Name)]
 public class AimTests
 {
     /// <summary>Angle read back from a rotation, limits, signed flag, the clamped angle.</summary>
