@@ -16,6 +16,9 @@ public sealed class SceneEvents
 
     public event Action? OnHoldUp;
 
+    /// <summary>The aiming area's press ended without being let go (the window lost the focus, the touch was cancelled).</summary>
+    public event Action? OnHoldCancelled;
+
     public event Action? OnHoldDown;
 
     public event Action? OnBroderRightBtnHold;
@@ -35,6 +38,8 @@ public sealed class SceneEvents
     internal void RaiseDragging(Vector2 delta) => OnDragging?.Invoke(delta);
 
     internal void RaiseHoldUp() => OnHoldUp?.Invoke();
+
+    internal void RaiseHoldCancelled() => OnHoldCancelled?.Invoke();
 
     internal void RaiseHoldDown() => OnHoldDown?.Invoke();
 

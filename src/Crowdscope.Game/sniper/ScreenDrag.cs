@@ -14,8 +14,14 @@ public sealed class ScreenDrag : Component, IDragHandler
     /// <summary>Press trigger of the aiming area; the event record is not used.</summary>
     public void HoldDown(PointerEventData? eventData) => Events.RaiseHoldDown();
 
-    /// <summary>Release trigger of the aiming area; the event record is not used.</summary>
-    public void HoldUp(PointerEventData? eventData) => Events.RaiseHoldUp();
+    /// <summary>Release trigger of the aiming area: a press that was not let go is reported as cancelled instead.</summary>
+    public void HoldUp(PointerEventData? eventData)
+    {
+        if (eventData?.Cancelled == true)
+            Events.RaiseHoldCancelled();
+        else
+            Events.RaiseHoldUp();
+    }
 
     /// <summary>Drag trigger of the aiming area: the movement reaches the rifle through the drag receiver instead.</summary>
     public void Drag(PointerEventData? eventData)

@@ -197,6 +197,7 @@ public sealed partial class Sniper : Component
         var events = SceneEvents.Of(Scene);
         events.OnDragging += ScreenDrag_OnDragging;
         events.OnHoldUp += ScreenDrag_OnHoldUP;
+        events.OnHoldCancelled += ScreenDrag_OnHoldCancelled;
         events.OnHoldDown += ScreenDrag_OnHoldDown;
         events.OnBroderRightBtnHold += ScreenDrag_OnBroderRightBtnHold;
         events.OnBroderLeftBtnHold += ScreenDrag_OnBroderLeftBtnHold;
@@ -210,6 +211,7 @@ public sealed partial class Sniper : Component
         var events = SceneEvents.Of(Scene);
         events.OnDragging -= ScreenDrag_OnDragging;
         events.OnHoldUp -= ScreenDrag_OnHoldUP;
+        events.OnHoldCancelled -= ScreenDrag_OnHoldCancelled;
         events.OnHoldDown -= ScreenDrag_OnHoldDown;
         events.OnBroderRightBtnHold -= ScreenDrag_OnBroderRightBtnHold;
         events.OnBroderLeftBtnHold -= ScreenDrag_OnBroderLeftBtnHold;
