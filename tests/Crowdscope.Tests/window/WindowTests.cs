@@ -51,10 +51,21 @@ public sealed class WindowTests(LevelScreenshots shots)
         }
 
         // The counts' panel darkens the left below the mission's name and carries white text.
-        bool InPanel((int X, int Y) p) => p.X < 300 && with.Height - p.Y is > 145 and < 245;
-        var panel = PixelStats.Where(with, (r, g, b) => r + g + b < 120).Count(InPanel);
-        var text = PixelStats.Where(with, (r, g, b) => r > 240 && g > 240 && b > 240).Count(InPanel);
-        Assert.True(panel > 10_000 && text > 500, $"panel: {panel} dark and {text} white pixels");
+        int darkened = 0, text = 0, area = 0;
+        for (var fromTop = 150; fromTop < 240; fromTop++)
+        {
+            for (var x = 12; x < 290; x++, area++)
+            {
+                var (r, g, b) = with.AtFromBottom(x, with.Height - 1 - fromTop);
+                var (r0, g0, b0) = without.AtFromBottom(x, without.Height - 1 - fromTop);
+                if (r + g + b > 720)
+                    text++;
+                else if (r + g + b < (r0 + g0 + b0) * 0.6f)
+                    darkened++;
+            }
+        }
+
+        Assert.True(darkened > area / 2 && text > 500, $"panel: {darkened} of {area} pixels darkened, {text} white");
     }
 
     [WindowFact]
