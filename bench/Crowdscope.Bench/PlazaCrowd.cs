@@ -25,11 +25,12 @@ internal sealed class PlazaCrowd : IDisposable
         var reported = 0;
         void Count(CharacterHolder holder, Character? character)
         {
-            if (holder.GameObject.Scene == Loop.ActiveScene && character is not null)
+            if (character is not null)
                 reported++;
         }
 
-        CharacterHolder.OnLoadCharater += Count;
+        var events = SceneEvents.Of(Loop.ActiveScene);
+        events.OnLoadCharater += Count;
         try
         {
             var scopes = new[] { Item.ScopeType.Item };
@@ -44,7 +45,7 @@ internal sealed class PlazaCrowd : IDisposable
         }
         finally
         {
-            CharacterHolder.OnLoadCharater -= Count;
+            events.OnLoadCharater -= Count;
         }
 
         Characters = Loop.ActiveScene.FindComponents<Character>().ToList();

@@ -70,11 +70,6 @@ public sealed class Animator : Component
         set => _cycleOffset = value;
     }
 
-    /// <summary>Seconds of game time this animator has run.</summary>
-    public float Clock => _clock;
-
-    public bool HasParameter(string name) => _controller?.FindParameter(name) is not null;
-
     public void SetFloat(string name, float value)
     {
         var i = Resolve(name, AnimatorParameterKind.Float);

@@ -40,8 +40,6 @@ public sealed class MotionContext
     public bool ConsumeTrigger(string? parameter) =>
         !string.IsNullOrEmpty(parameter) && _animator.ConsumeTrigger(parameter);
 
-    public bool HasBone(string bone) => _rig.Bone(bone) is not null;
-
     /// <summary>The bone's rest position in its parent's axes; zero when the rig lacks it.</summary>
     public Vector3 RestPosition(string bone) => _rig.Bone(bone)?.RestPosition ?? Vector3.Zero;
 

@@ -90,6 +90,7 @@ public sealed class InputRouter : IFrameStage
     /// <summary>Where the pointer of the latest pointer event is (screen pixels, origin bottom-left).</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>Every pointer seen so far, pressed or not (mouse 0, touches above it).</summary>
     public IReadOnlyCollection<PointerState> Pointers => _pointers.Values;
 
     /// <summary>

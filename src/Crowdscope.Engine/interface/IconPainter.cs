@@ -60,13 +60,6 @@ public static class IconPainter
         return t;
     }
 
-    public static Texture2D RoundedRectIcon(int width, int height, float radius, Color32 color)
-    {
-        var t = Blank(width, height, "rounded rect");
-        RoundedRect(t, new RectF(0, 0, width, height), radius, color);
-        return t;
-    }
-
     /// <summary>A scope reticle: an outer ring, four hairlines that stop short of the centre, and a centre dot.</summary>
     public static Texture2D Reticle(int size, Color32 color)
     {

@@ -14,6 +14,4 @@ public sealed class UiRawImage : UiGraphic
     public RectF UvRect { get; set; } = RectF.Unit;
 
     public override bool RaycastTarget { get; set; } = true;
-
-    public bool HasTexture => RenderTexture is not null || Texture is not null;
 }

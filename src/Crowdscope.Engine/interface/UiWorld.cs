@@ -51,9 +51,6 @@ public sealed class UiWorld
         return null;
     }
 
-    /// <summary>True when a press at the point would land on the interface rather than the world.</summary>
-    public bool IsOverInterface(Vector2 point) => Raycast(point) is not null;
-
     /// <summary>The entry of a widget, or null when it is not drawn.</summary>
     public UiDrawItem? Find(UiGraphic widget)
     {

@@ -20,8 +20,6 @@ public sealed class LoopTasks
 
     public LoopSynchronizationContext Context { get; }
 
-    public int PendingCount => _pending.Count;
-
     /// <summary>Completes after the given milliseconds of game time, never before the next frame.</summary>
     public Task Delay(int milliseconds)
     {

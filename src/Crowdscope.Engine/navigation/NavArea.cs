@@ -64,6 +64,40 @@ public sealed class NavArea
         }
     }
 
+    /// <summary>
+    /// The edges between walkable cells and blocked ones (or the grid's border), at the walkable
+    /// cell's height: the outline of where agents can go, for a debug view to draw.
+    /// </summary>
+    public IReadOnlyList<(Vector3 A, Vector3 B)> WalkableOutline()
+    {
+        var grid = Grid;
+        var edges = new List<(Vector3, Vector3)>();
+        for (var z = 0; z < grid.Height; z++)
+        {
+            for (var x = 0; x < grid.Width; x++)
+            {
+                if (grid.IsWalkable(x, z))
+                    AddOutlineEdges(grid, x, z, edges);
+            }
+        }
+
+        return edges;
+    }
+
+    private static void AddOutlineEdges(NavGrid grid, int x, int z, List<(Vector3, Vector3)> edges)
+    {
+        var y = grid.HeightAtCell(x, z);
+        Vector3 Corner(int cx, int cz) => new(grid.Origin.X + cx * grid.CellSize, y, grid.Origin.Y + cz * grid.CellSize);
+        if (!grid.IsWalkable(x - 1, z))
+            edges.Add((Corner(x, z), Corner(x, z + 1)));
+        if (!grid.IsWalkable(x + 1, z))
+            edges.Add((Corner(x + 1, z), Corner(x + 1, z + 1)));
+        if (!grid.IsWalkable(x, z - 1))
+            edges.Add((Corner(x, z), Corner(x + 1, z)));
+        if (!grid.IsWalkable(x, z + 1))
+            edges.Add((Corner(x, z + 1), Corner(x + 1, z + 1)));
+    }
+
     internal NavGrid Grid
     {
         get

@@ -24,8 +24,6 @@ public sealed class RenderWorld
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<GreyscaleEffect> Effects => _effects;
-
     /// <summary>
     /// The player's view: the first live camera marked main, else the first (by depth) that draws
     /// to the screen, else none.

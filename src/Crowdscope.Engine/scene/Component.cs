@@ -102,8 +102,6 @@ public abstract class Component
     /// <summary>Stops a routine; a null, finished or stopped handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
-    public void StopAllRoutines() => GameObject.Scene?.Routines.StopAll(this);
-
     /// <summary>Calls this component's parameterless operation of that name after a delay in seconds.</summary>
     public void Invoke(string methodName, float delaySeconds) => Scene.TimedCalls.Schedule(this, methodName, delaySeconds);
 

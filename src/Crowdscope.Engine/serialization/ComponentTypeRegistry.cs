@@ -22,8 +22,6 @@ public sealed class ComponentTypeRegistry
             Register(a);
     }
 
-    public IReadOnlyCollection<Assembly> Assemblies => _assemblies;
-
     /// <summary>The engine and every loaded assembly that builds on it (for tools and tests).</summary>
     public static ComponentTypeRegistry FromLoadedAssemblies()
     {

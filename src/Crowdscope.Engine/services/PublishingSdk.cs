@@ -32,8 +32,6 @@ public sealed class PublishingSdk
 
     public bool IsReady { get; private set; }
 
-    public bool IsInitializing => _initializeFrame >= 0 && !IsReady;
-
     public void AddReadyListener(Action listener)
     {
         if (IsReady)

@@ -73,13 +73,6 @@ public sealed class Sequence : Tween
         return Add(new Item(End, _items.Count) { Callback = callback });
     }
 
-    public Sequence InsertCallback(float atTime, Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        EnsureEditable();
-        return Add(new Item(float.IsNaN(atTime) ? 0 : Math.Max(0f, atTime), _items.Count) { Callback = callback });
-    }
-
     /// <summary>Kills the sequence and every tween in it, none of them completing.</summary>
     public override void Kill()
     {

@@ -33,10 +33,6 @@ public static class TransformTweens
     public static ValueTween<Vector3> TweenLocalMove(this Transform transform, Vector3 position, float duration) =>
         Tweens(transform).To(() => transform.LocalPosition, p => transform.LocalPosition = p, position, duration, Vector3.Lerp, transform.GameObject);
 
-    /// <summary>Moves the world position to this point.</summary>
-    public static ValueTween<Vector3> TweenMove(this Transform transform, Vector3 position, float duration) =>
-        Tweens(transform).To(() => transform.Position, p => transform.Position = p, position, duration, Vector3.Lerp, transform.GameObject);
-
     /// <summary>Kills, without completing, every tween of this object; returns how many.</summary>
     public static int KillTweens(this Transform transform) =>
         transform.GameObject.Scene?.Tweens.KillTweensOf(transform.GameObject) ?? 0;

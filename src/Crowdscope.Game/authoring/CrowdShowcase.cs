@@ -43,9 +43,6 @@ public sealed class CrowdShowcase : Component
     /// </summary>
     public bool Play;
 
-    /// <summary>Radius around the hit point (and around a dying character) within which the crowd panics.</summary>
-    public const float PanicRadius = 10f;
-
     private const float GroundHitLifetime = 3f;
 
     /// <summary>The crowd may wander this far from the slots; the fitted view keeps it in sight.</summary>
@@ -114,9 +111,9 @@ public sealed class CrowdShowcase : Component
     /// <summary>Seconds of game time since the showcase started.</summary>
     public float Elapsed => (float)(Loop.Time.GameTime - _startTime);
 
-    protected override void OnEnable() => CharacterHolder.OnLoadCharater += CharacterHolder_OnLoadCharater;
+    protected override void OnEnable() => SceneEvents.Of(Scene).OnLoadCharater += CharacterHolder_OnLoadCharater;
 
-    protected override void OnDisable() => CharacterHolder.OnLoadCharater -= CharacterHolder_OnLoadCharater;
+    protected override void OnDisable() => SceneEvents.Of(Scene).OnLoadCharater -= CharacterHolder_OnLoadCharater;
 
     protected override void Start()
     {
@@ -484,7 +481,7 @@ public sealed class CrowdShowcase : Component
         var living = Living().ToList();
         var camera = _main!.Transform;
         return living
-            .OrderByDescending(c => living.Count(o => Vector3.Distance(o.Transform.Position, c.Transform.Position) < PanicRadius - 2f))
+            .OrderByDescending(c => living.Count(o => Vector3.Distance(o.Transform.Position, c.Transform.Position) < Fright.Radius - 2f))
             .ThenBy(c => AngleFromView(camera, c.Transform.Position + Chest))
             .FirstOrDefault();
     }
@@ -499,16 +496,10 @@ public sealed class CrowdShowcase : Component
 
     private void ScareAround(Vector3 point)
     {
-        foreach (var collider in PhysicsWorld.Of(Scene).OverlapSphere(point, PanicRadius))
+        foreach (var character in Fright.ScareAround(Scene, point))
         {
-            foreach (var character in new[] { collider.GetComponent<Character>(), collider.GetComponentInParent<Character>() })
-            {
-                if (character is null)
-                    continue;
-                character.RunAway();
-                if (character.m_isRunAway && !_scared.Contains(character))
-                    _scared.Add(character);
-            }
+            if (character.m_isRunAway && !_scared.Contains(character))
+                _scared.Add(character);
         }
     }
 

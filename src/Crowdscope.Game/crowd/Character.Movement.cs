@@ -25,8 +25,6 @@ public sealed partial class Character
 
     private const float RunAwaySpeed = 3f;
 
-    private const float PanicRadius = 10f;
-
     [NonSerialized]
     private bool _warnedNoGround;
 
@@ -230,15 +228,8 @@ public sealed partial class Character
         }
     }
 
-    /// <summary>Every character with a collider within the panic radius runs away (the dead and the running ignore it).</summary>
-    private void ScareCharactersAround()
-    {
-        foreach (var collider in PhysicsWorld.Of(Scene).OverlapSphere(Transform.Position, PanicRadius))
-        {
-            collider.GetComponent<Character>()?.RunAway();
-            collider.GetComponentInParent<Character>()?.RunAway();
-        }
-    }
+    /// <summary>A death frightens everyone around the body.</summary>
+    private void ScareCharactersAround() => Fright.ScareAround(Scene, Transform.Position);
 
     private static void SetLayer(Component? part, int layer)
     {

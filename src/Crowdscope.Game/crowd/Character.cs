@@ -15,7 +15,6 @@ namespace Crowdscope.Game;
 public sealed partial class Character : Component
 {
     /// <summary>Raised once when a character dies, with that character. Shared by all characters.</summary>
-    public static event Action<Character>? OnCharacterDie;
 
     /// <summary>The full body; changed only at death.</summary>
     internal SkinnedMeshRenderer? m_fullbodyMesh;
@@ -264,7 +263,7 @@ public sealed partial class Character : Component
     }
 
     /// <summary>Tells the listeners that this character died.</summary>
-    private void RaiseCharacterDie() => OnCharacterDie?.Invoke(this);
+    private void RaiseCharacterDie() => SceneEvents.Of(Scene).RaiseCharacterDie(this);
 
     public void SetHolder(CharacterHolder? holder) => m_myHolder = holder;
 

@@ -6,7 +6,7 @@ namespace Crowdscope.Game;
 /// A spawn slot where one crowd character stands. On the level's request it loads the
 /// character templates of its label, makes one character (a random one, or a named one on a
 /// retry), dresses it with clues or rebuilds its saved clue, and reports it through
-/// <see cref="OnLoadCharater"/>. The slot's object is expected to have no children of its own:
+/// <see cref="SceneEvents.OnLoadCharater"/>. The slot's object is expected to have no children of its own:
 /// the loaded character becomes its first child.
 /// </summary>
 public sealed partial class CharacterHolder : Component
@@ -17,7 +17,6 @@ public sealed partial class CharacterHolder : Component
     /// a handler <see cref="IsReportCurrent"/> (or <see cref="IsCurrentLoad"/> for the character)
     /// tells such a late report from one of the slot's current crowd.
     /// </summary>
-    public static event Action<CharacterHolder, Character?>? OnLoadCharater;
 
     /// <summary>The label under which every character template is found.</summary>
     internal string m_charRef = string.Empty;
@@ -47,13 +46,13 @@ public sealed partial class CharacterHolder : Component
     public int LoadGeneration => m_loadGeneration;
 
     /// <summary>
-    /// The generation under which the load now being reported through <see cref="OnLoadCharater"/>
+    /// The generation under which the load now being reported through <see cref="SceneEvents.OnLoadCharater"/>
     /// (or the last one reported) was started; -1 before any report.
     /// </summary>
     public int ReportedGeneration => m_reportedGeneration;
 
     /// <summary>
-    /// Read inside an <see cref="OnLoadCharater"/> handler: whether the report belongs to the
+    /// Read inside an <see cref="SceneEvents.OnLoadCharater"/> handler: whether the report belongs to the
     /// slot's current crowd. False for a load that was started before the last removal, also when
     /// it reports no character (its templates failed to load).
     /// </summary>
@@ -89,7 +88,7 @@ public sealed partial class CharacterHolder : Component
     public void SetLevelScope(ScopeType[]? levelScopes) => m_levelScopes = levelScopes;
 
     /// <summary>Completion of a load: reports this slot and its character (whether or not it succeeded).</summary>
-    private void OnLoadCharacter(bool loadSuccess, Character? loadedCharacter) => OnLoadCharater?.Invoke(this, loadedCharacter);
+    private void OnLoadCharacter(bool loadSuccess, Character? loadedCharacter) => SceneEvents.Of(Scene).RaiseLoadCharater(this, loadedCharacter);
 
     /// <summary>Reports a load started under <paramref name="generation"/>, so listeners can tell a late report.</summary>
     private void ReportLoad(int generation, bool loadSuccess, Character? loadedCharacter)

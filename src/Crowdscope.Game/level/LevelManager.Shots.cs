@@ -12,8 +12,7 @@ public sealed partial class LevelManager
     /// </summary>
     internal void Character_OnCharacterDie(Character character)
     {
-        // The event is shared by every character of every scene; only this level's count.
-        if (character.GameObject.Scene != GameObject.Scene || m_result != LevelResult.None)
+        if (m_result != LevelResult.None)
             return;
         var clue = m_targetItems.FirstOrDefault(t => character.Items.Contains(t));
         if (clue is null)
@@ -32,13 +31,18 @@ public sealed partial class LevelManager
             Win();
     }
 
+    /// <summary>
+    /// The first half of a win, in this frame: the flag, the stored crowd let go, the result screen
+    /// asked for, the sound and the publisher told. The coins, the level and the prize follow two
+    /// seconds later in <see cref="LevelUI"/>'s result step (ShowResult, then ResultStep).
+    /// </summary>
     private void Win()
     {
         m_result = LevelResult.Win;
         var stores = Stores;
         stores.LoadLastScene = false;
         m_ui?.ShowResult(true);
-        StartRoutine(DelayIt(2, () => PlayClip(m_winClip)));
+        StartRoutine(LevelUI.DelayIt(2, () => PlayClip(m_winClip)));
         Loop.Services.TryGet<PublishingSdk>()?.LevelCompleted(LevelType.Regular, stores.Level, () => { }, null);
     }
 
@@ -48,15 +52,8 @@ public sealed partial class LevelManager
         var stores = Stores;
         stores.LoadLastScene = true;
         m_ui?.ShowResult(false);
-        StartRoutine(DelayIt(2, () => PlayClip(m_loseClip)));
+        StartRoutine(LevelUI.DelayIt(2, () => PlayClip(m_loseClip)));
         Loop.Services.TryGet<PublishingSdk>()?.LevelFailed(LevelType.Regular, stores.Level, () => { }, null);
-    }
-
-    /// <summary>Waits whole seconds of game time, then runs the action once.</summary>
-    private IEnumerator DelayIt(int time, Action onCompleted)
-    {
-        yield return new WaitForSeconds(time);
-        onCompleted();
     }
 
     /// <summary>A press on the shoot control or the aiming area hides the main menu.</summary>

@@ -179,8 +179,9 @@ public sealed partial class LevelManager
     /// <summary>Subscribes to the six events, once per enable.</summary>
     protected override void OnEnable()
     {
-        CharacterHolder.OnLoadCharater += CharacterHolder_OnLoadCharater;
-        Character.OnCharacterDie += Character_OnCharacterDie;
+        var events = SceneEvents.Of(Scene);
+        events.OnLoadCharater += CharacterHolder_OnLoadCharater;
+        events.OnCharacterDie += Character_OnCharacterDie;
         if (m_sniper is not null)
         {
             m_sniper.OnShootBtnHold += Sniper_OnShootBtnHold;
@@ -197,8 +198,9 @@ public sealed partial class LevelManager
     /// <summary>Removes the same six handlers in the same order.</summary>
     protected override void OnDisable()
     {
-        CharacterHolder.OnLoadCharater -= CharacterHolder_OnLoadCharater;
-        Character.OnCharacterDie -= Character_OnCharacterDie;
+        var events = SceneEvents.Of(Scene);
+        events.OnLoadCharater -= CharacterHolder_OnLoadCharater;
+        events.OnCharacterDie -= Character_OnCharacterDie;
         if (m_sniper is not null)
         {
             m_sniper.OnShootBtnHold -= Sniper_OnShootBtnHold;
@@ -217,7 +219,10 @@ public sealed partial class LevelManager
     {
         m_isLoading = status;
         if (!status)
+        {
             m_playableAt = Loop.Time.GameTime;
+            Loop.Log.Info($"level playable at {m_playableAt:0.###} s");
+        }
         m_ui?.ActiveLoadingSceneImg(status);
     }
 }

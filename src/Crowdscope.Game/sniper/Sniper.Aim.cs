@@ -186,6 +186,12 @@ public sealed partial class Sniper
             : target;
     }
 
+    /// <summary>The post's limits as the debug overlay shows them; null until the level has set both.</summary>
+    public AimLimits? Limits =>
+        m_clampX is [var pitchMin, var pitchMax, ..] && m_clampY is [var yawMin, var yawMax, ..]
+            ? new AimLimits(pitchMin, pitchMax, yawMin, yawMax)
+            : null;
+
     /// <summary>The aim's pitch and yaw clamped to the limits; none until the level has set both.</summary>
     private Vector2? LimitedAim()
     {

@@ -29,9 +29,6 @@ public sealed partial class Sniper
     /// </summary>
     public void SusCharacter_OnClick(SusCharacter character)
     {
-        // The event is shared by every suspect of every loop: only this rifle's scene is ours.
-        if (character.GameObject.Scene != GameObject.Scene)
-            return;
         var gun = Required(m_laserGun, nameof(m_laserGun)).Transform;
         gun.TweenLocalRotate(LocalAimAt(gun, HitPoint(character)), LaserTurnSeconds)
             .OnComplete(() => FireLaser(gun, character));

@@ -23,8 +23,6 @@ public sealed partial class Sniper
     /// <summary>Every layer but the one of objects that rays ignore.</summary>
     private const int ShotLayers = ~(1 << Layers.IgnoreRaycast);
 
-    public const float PanicRadius = 10f;
-
     private const float GroundHitLifetime = 3f;
 
     private const float RecoilKick = 1f;
@@ -138,6 +136,9 @@ public sealed partial class Sniper
     /// the query gives) dies; each ground hit met before it leaves a dust puff and scares the
     /// crowd within 10. Then the recoil plays.
     /// </summary>
+    /// <summary>The last shot fired, for the debug overlay; null until one is.</summary>
+    public ShotTrace? LastShot { get; private set; }
+
     internal void Shoot()
     {
         if (m_isKillerScenario || m_isFpsScenario)
@@ -147,18 +148,24 @@ public sealed partial class Sniper
         var cam = Required(m_cam, nameof(m_cam));
         var physics = PhysicsWorld.Of(Scene);
         var ray = new Ray(cam.Transform.Position, cam.Transform.Forward);
+        var met = new List<ShotContact>();
         foreach (var hit in physics.RaycastAll(ray, float.PositiveInfinity, ShotLayers))
         {
             var hitObject = hit.Transform.GameObject;
             if (hitObject.GetComponent<Character>() is { } character)
             {
+                met.Add(new ShotContact(hit.Point, hitObject.Name, ShotContactKind.Character));
                 character.Die();
                 break;
             }
 
-            if (hitObject.Layer == GroundLayer)
-                HitGround(physics, hit.Point);
+            var ground = hitObject.Layer == GroundLayer;
+            met.Add(new ShotContact(hit.Point, hitObject.Name, ground ? ShotContactKind.Ground : ShotContactKind.Passed));
+            if (ground)
+                HitGround(hit.Point);
         }
+
+        LastShot = new ShotTrace(ray.Origin, ray.Direction, met);
 
         StartRecoil(cam.Transform);
     }
@@ -177,17 +184,13 @@ public sealed partial class Sniper
             Shoot();
     }
 
-    private void HitGround(PhysicsWorld physics, Vector3 point)
+    private void HitGround(Vector3 point)
     {
         var fx = Instantiate(Required(m_groundHitFX, nameof(m_groundHitFX)));
         fx.Transform.Position = point;
         fx.Transform.Rotation = EulerMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         StartRoutine(DestroyAfter(fx, GroundHitLifetime));
-        foreach (var collider in physics.OverlapSphere(point, PanicRadius))
-        {
-            collider.GetComponent<Character>()?.RunAway();
-            collider.GetComponentInParent<Character>()?.RunAway();
-        }
+        Fright.ScareAround(Scene, point);
     }
 
     private static IEnumerator DestroyAfter(GameObject obj, float seconds)

@@ -194,27 +194,29 @@ public sealed partial class Sniper : Component
 
     protected override void OnEnable()
     {
-        ScreenDrag.OnDragging += ScreenDrag_OnDragging;
-        ScreenDrag.OnHoldUp += ScreenDrag_OnHoldUP;
-        ScreenDrag.OnHoldCancelled += ScreenDrag_OnHoldCancelled;
-        ScreenDrag.OnHoldDown += ScreenDrag_OnHoldDown;
-        ScreenDrag.OnBroderRightBtnHold += ScreenDrag_OnBroderRightBtnHold;
-        ScreenDrag.OnBroderLeftBtnHold += ScreenDrag_OnBroderLeftBtnHold;
-        ScreenDrag.OnBroderBtnHoldUp += ScreenDrag_OnBroderBtnHoldUp;
-        SusCharacter.OnClick += SusCharacter_OnClick;
+        var events = SceneEvents.Of(Scene);
+        events.OnDragging += ScreenDrag_OnDragging;
+        events.OnHoldUp += ScreenDrag_OnHoldUP;
+        events.OnHoldCancelled += ScreenDrag_OnHoldCancelled;
+        events.OnHoldDown += ScreenDrag_OnHoldDown;
+        events.OnBroderRightBtnHold += ScreenDrag_OnBroderRightBtnHold;
+        events.OnBroderLeftBtnHold += ScreenDrag_OnBroderLeftBtnHold;
+        events.OnBroderBtnHoldUp += ScreenDrag_OnBroderBtnHoldUp;
+        events.OnClick += SusCharacter_OnClick;
         ListenToWheel();
     }
 
     protected override void OnDisable()
     {
-        ScreenDrag.OnDragging -= ScreenDrag_OnDragging;
-        ScreenDrag.OnHoldUp -= ScreenDrag_OnHoldUP;
-        ScreenDrag.OnHoldCancelled -= ScreenDrag_OnHoldCancelled;
-        ScreenDrag.OnHoldDown -= ScreenDrag_OnHoldDown;
-        ScreenDrag.OnBroderRightBtnHold -= ScreenDrag_OnBroderRightBtnHold;
-        ScreenDrag.OnBroderLeftBtnHold -= ScreenDrag_OnBroderLeftBtnHold;
-        ScreenDrag.OnBroderBtnHoldUp -= ScreenDrag_OnBroderBtnHoldUp;
-        SusCharacter.OnClick -= SusCharacter_OnClick;
+        var events = SceneEvents.Of(Scene);
+        events.OnDragging -= ScreenDrag_OnDragging;
+        events.OnHoldUp -= ScreenDrag_OnHoldUP;
+        events.OnHoldCancelled -= ScreenDrag_OnHoldCancelled;
+        events.OnHoldDown -= ScreenDrag_OnHoldDown;
+        events.OnBroderRightBtnHold -= ScreenDrag_OnBroderRightBtnHold;
+        events.OnBroderLeftBtnHold -= ScreenDrag_OnBroderLeftBtnHold;
+        events.OnBroderBtnHoldUp -= ScreenDrag_OnBroderBtnHoldUp;
+        events.OnClick -= SusCharacter_OnClick;
         StopListeningToWheel();
         WithdrawDragGain();
     }

@@ -4,7 +4,7 @@ namespace Crowdscope.Game;
 
 /// <summary>
 /// A suspect of the killer scenario: a character the player taps on screen. A tap on its collider
-/// raises <see cref="OnClick"/>, shared by every suspect, with the suspect tapped; the rifle turns
+/// raises its scene's OnClick (<see cref="SceneEvents"/>) with the suspect tapped; the rifle turns
 /// its laser gun on it. <see cref="ID"/> tells suspects apart, drawn before the first frame; two
 /// suspects may draw the same one.
 /// </summary>
@@ -14,12 +14,10 @@ public sealed class SusCharacter : Component, IColliderTapHandler
     private const int IdPartMin = 100;
     private const int IdPartMax = 999;
 
-    public static event Action<SusCharacter>? OnClick;
-
     /// <summary>200 to 1998, the sum of two draws.</summary>
     public int ID;
 
-    void IColliderTapHandler.OnTapped() => OnClick?.Invoke(this);
+    void IColliderTapHandler.OnTapped() => SceneEvents.Of(Scene).RaiseClick(this);
 
     protected override void Start()
     {

@@ -23,8 +23,8 @@ public sealed partial class LevelUI
         StartRoutine(DelayIt(ResultDelaySeconds, () => ResultStep(isWin)));
     }
 
-    /// <summary>Waits the seconds, then runs the action once.</summary>
-    public IEnumerator DelayIt(int time, Action onCompleted)
+    /// <summary>Waits whole seconds of game time, then runs the action once; the level flow's delays use it too.</summary>
+    public static IEnumerator DelayIt(int time, Action onCompleted)
     {
         yield return new WaitForSeconds(time);
         onCompleted();
@@ -84,6 +84,11 @@ public sealed partial class LevelUI
         card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, Math.Max(0f, card.SizeDelta.Y - prize.SizeDelta.Y));
     }
 
+    /// <summary>
+    /// The second half of a result, two seconds after <see cref="LevelManager"/>'s Win or Lose set
+    /// the flag, told the store whether to rebuild the crowd, and started the sound: the panel,
+    /// and for a win the coins, the level and the prize gauge.
+    /// </summary>
     private void ResultStep(bool isWin)
     {
         if (!isWin)

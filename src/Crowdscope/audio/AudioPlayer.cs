@@ -16,8 +16,6 @@ public sealed class AudioPlayer : IDisposable
     private readonly HashSet<AudioSource> _seen = new(ReferenceEqualityComparer.Instance);
     private bool _paused;
 
-    public int PlayingCount => _playing.Count;
-
     public void Update(AudioSystem system)
     {
         _seen.Clear();

@@ -57,6 +57,11 @@ public sealed class RunCommandOptions
         Description = "Start in fullscreen (F11 toggles).",
     };
 
+    public Option<bool> DebugOverlay { get; } = new("--debug-overlay")
+    {
+        Description = "Start with the debug overlay shown: colliders, walkable area, paths, aim limits, last shot, draw counts (F3 toggles).",
+    };
+
     public Option<string?> Scene { get; } = new("--scene")
     {
         HelpName = "FILE",
@@ -112,7 +117,7 @@ public sealed class RunCommandOptions
     };
 
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay, Autoplay, AutoplayHuman, AutoplayMistakes, Levels, Report];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, DebugOverlay, Scene, Log, Record, Replay, Autoplay, AutoplayHuman, AutoplayMistakes, Levels, Report];
 
     public void AddTo(Command command)
     {
@@ -133,6 +138,7 @@ public sealed class RunCommandOptions
         ScreenshotAt = result.GetValue(ScreenshotAt),
         Size = result.GetValue(Size),
         Fullscreen = result.GetValue(Fullscreen),
+        DebugOverlay = result.GetValue(DebugOverlay),
         Scene = result.GetValue(Scene),
         LogFile = result.GetValue(Log),
         Autoplay = result.GetValue(Autoplay),

@@ -23,6 +23,9 @@ public sealed record RunOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The window starts with the debug overlay shown (F3 toggles it either way).</summary>
+    public bool DebugOverlay { get; init; }
+
     public string? Scene { get; init; }
 
     public string? LogFile { get; init; }

@@ -69,6 +69,9 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
 
     public StaticScenery Scenery => _scenery;
 
+    /// <summary>What the picture cannot show, drawn over it while visible.</summary>
+    public DebugOverlay Overlay { get; } = new();
+
     /// <summary>The bodies drawn batched, as uploaded.</summary>
     public BodyBatches Bodies => _bodies;
 
@@ -94,6 +97,7 @@ public sealed class SceneDrawer : IFrameStage, IDisposable
         DrewOffscreen = Offscreen;
         _player.ScreenTarget = Offscreen ? EnsureFrame(_list.ScreenWidth, _list.ScreenHeight) : null;
         Play(_list);
+        Overlay.Draw(scene, _list, _player.ScreenTarget);
     }
 
 

@@ -37,17 +37,6 @@ public sealed class SurfaceShaders : IDisposable
     /// <summary>Lays a camera image onto the screen with its edges smoothed.</summary>
     public ShaderProgram Smooth { get; }
 
-    /// <summary>Sets what stays the same for every surface a camera draws.</summary>
-    public void BeginCamera(SceneLight light, System.Numerics.Vector3 viewPosition)
-    {
-        Lit.Set("lightDirection", light.Direction);
-        Lit.Set("lightColor", light.Color);
-        Lit.Set("skyAmbient", light.SkyAmbient);
-        Lit.Set("groundAmbient", light.GroundAmbient);
-        Lit.Set("viewPosition", viewPosition);
-        XRay.Set("viewPosition", viewPosition);
-    }
-
     /// <summary>The raylib material for one engine material: its program, colour and texture.</summary>
     public unsafe Material For(Engine.Material material, Raylib_cs.Texture2D? texture)
     {

@@ -14,8 +14,7 @@ public sealed record RunReport(IReadOnlyList<LevelEntry> Levels, RunFigures Run)
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
-
+    /// <summary>Reads a report back, as the tests of the written file do.</summary>
     public static RunReport FromJson(string json) =>
         JsonSerializer.Deserialize<RunReport>(json, Json) ?? throw new JsonException("the report is empty");
 

@@ -19,8 +19,6 @@ public sealed class StopSignal : IDisposable
 
     public bool Requested => _requested;
 
-    public void Request() => _requested = true;
-
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;

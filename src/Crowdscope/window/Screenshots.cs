@@ -83,6 +83,32 @@ public sealed class Screenshots(string dataDir)
         return true;
     }
 
+    /// <summary>
+    /// Reads a picture file (PNG and the other formats raylib knows) into RGB bytes, rows top to
+    /// bottom, three a pixel; no window is needed. Throws when the file cannot be read as a picture.
+    /// </summary>
+    public static unsafe (int Width, int Height, byte[] Rgb) ReadRgb(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"{path} does not exist.", path);
+        // Only trouble is worth a line here; raylib would note every file it reads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+                throw new InvalidDataException($"{path} is not a picture raylib can read.");
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var rgb = new byte[image.Width * image.Height * 3];
+            new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
+            return (image.Width, image.Height, rgb);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static bool TryExport(Image image, string path, bool flip, out string error)
     {
         error = "";

@@ -5,7 +5,7 @@ namespace Crowdscope;
 /// <summary>
 /// This frame's key presses and releases. Raylib's key state misses a tap that starts and ends
 /// between two frames, so presses are also taken from its queue of pressed keys; such a tap
-/// counts as pressed and released in the same frame. F11 and F12 are the window's own keys.
+/// counts as pressed and released in the same frame. F3, F11 and F12 are the window's own keys.
 /// </summary>
 public sealed class WindowKeys
 {
@@ -14,6 +14,8 @@ public sealed class WindowKeys
     public bool FullscreenPressed => WasPressed(KeyboardKey.F11);
 
     public bool ScreenshotPressed => WasPressed(KeyboardKey.F12);
+
+    public bool DebugOverlayPressed => WasPressed(KeyboardKey.F3);
 
     /// <summary>Reads what raylib gathered since the previous frame; call once a frame.</summary>
     public void Read()

@@ -48,6 +48,7 @@ public static class WindowRunner
         using var drawer = new SceneDrawer(log);
         var loop = session.Loop;
         loop.Renderer = drawer;
+        drawer.Overlay.Visible = options.DebugOverlay;
         var keys = new WindowKeys();
         // The bot's touches play; the mouse would only get in their way.
         var input = new WindowInput(session.Input, keys) { TakesPointer = !options.BotPlays };
@@ -74,6 +75,8 @@ public static class WindowRunner
         {
             driver.BeginFrame();
             keys.Read();
+            if (keys.DebugOverlayPressed)
+                drawer.Overlay.Toggle();
             // A replay plays the recorded screen sizes and input; the window only shows it.
             if (!replaying)
             {

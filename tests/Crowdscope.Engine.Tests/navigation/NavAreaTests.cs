@@ -155,4 +155,31 @@ public class NavAreaTests
             Assert.True(length <= Vector3.Distance(from.Position, to.Position) * 1.6f + 8f, $"path {i} is {length} long");
         }
     }
+
+    [Fact]
+    public void The_walkable_outline_runs_between_walkable_and_blocked_ground_round_the_edge_and_round_an_obstacle()
+    {
+        var nav = new NavTestScene();
+        nav.Ground(20f, 10f, height: 1.5f);
+        nav.Building(new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 2f));
+        nav.Loop.Step();
+
+        var outline = nav.Area.WalkableOutline();
+        var cell = nav.Area.CellSize;
+
+        Assert.NotEmpty(outline);
+        foreach (var (a, b) in outline)
+        {
+            Assert.Equal(cell, Vector3.Distance(a, b), 3);
+            Assert.Equal(1.5f, a.Y, 3);
+            // Half a cell to one side of the edge is walkable, half a cell to the other is not.
+            var middle = (a + b) / 2f;
+            var across = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * (cell / 2f);
+            Assert.NotEqual(nav.Area.IsWalkable(middle + across), nav.Area.IsWalkable(middle - across));
+        }
+
+        // Edges round the obstacle as well as round the ground's border.
+        Assert.Contains(outline, e => MathF.Abs(e.A.X) < 4f && MathF.Abs(e.A.Z) < 3f);
+        Assert.Contains(outline, e => MathF.Abs(e.A.X) > 9f);
+    }
 }

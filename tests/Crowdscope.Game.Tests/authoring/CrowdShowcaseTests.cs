@@ -51,12 +51,12 @@ public sealed class CrowdShowcaseTests(ShowcaseScript script) : IClassFixture<Sh
         foreach (var (c, s) in shot.States)
         {
             var d = Flat(s.Position - point);
-            if (d < CrowdShowcase.PanicRadius - 1f)
+            if (d < Fright.Radius - 1f)
             {
                 near.Add(c);
                 Assert.True(s.IsRunAway && s.Speed == 3f, $"{c.Name}, {d:0.0} from the shot, does not run (speed {s.Speed})");
             }
-            else if (d > CrowdShowcase.PanicRadius + 1.5f)
+            else if (d > Fright.Radius + 1.5f)
             {
                 Assert.False(s.IsRunAway, $"{c.Name}, {d:0.0} from the shot, runs");
             }

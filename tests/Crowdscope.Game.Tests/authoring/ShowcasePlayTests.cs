@@ -5,7 +5,6 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 namespace Crowdscope.Game.Tests;
 
 /// <summary>The showcase's play mode on the real plaza: the rig's rifle takes over the chosen post.</summary>
-[Collection(RifleCollection.Name)]
 public class ShowcasePlayTests
 {
     [Fact]

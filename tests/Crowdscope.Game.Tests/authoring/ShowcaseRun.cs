@@ -9,7 +9,7 @@ namespace Crowdscope.Game.Tests;
 /// </summary>
 public sealed class ShowcaseRun : IDisposable
 {
-    private readonly TempDataDirectory _data = new();
+    private readonly TempDirectory _data = new();
 
     public ShowcaseRun(CrowdShowcaseSettings settings, int seed = 7)
     {

@@ -26,13 +26,15 @@ public sealed class ShowcaseScript : IDisposable
 
     public ShowcaseScript()
     {
-        CharacterHolder.OnLoadCharater += Record;
-        Character.OnCharacterDie += Record;
+        _run = new ShowcaseRun(new CrowdShowcaseSettings { PostIndex = 2, Scope = ScopeType.Item, ShotAt = ShotAt, DeathAt = DeathAt });
+        // The first frame loads the showcase's scene; its slots start loading in the next.
+        _run.Loop.Step();
+        var events = SceneEvents.Of(Showcase.Scene);
+        events.OnLoadCharater += Record;
+        events.OnCharacterDie += Record;
         try
         {
-            _run = new ShowcaseRun(new CrowdShowcaseSettings { PostIndex = 2, Scope = ScopeType.Item, ShotAt = ShotAt, DeathAt = DeathAt });
             var frames = new List<Frame>();
-            _run.Loop.Step();
             while (Showcase.Elapsed < End)
             {
                 _run.Loop.Step();
@@ -45,8 +47,8 @@ public sealed class ShowcaseScript : IDisposable
         }
         finally
         {
-            CharacterHolder.OnLoadCharater -= Record;
-            Character.OnCharacterDie -= Record;
+            events.OnLoadCharater -= Record;
+            events.OnCharacterDie -= Record;
         }
     }
 
@@ -84,18 +86,11 @@ public sealed class ShowcaseScript : IDisposable
 
     private void Record(CharacterHolder holder, Character? character)
     {
-        // Other tests run scenes at the same time; only this run's slots count.
-        if (_run is null || holder.GameObject.Scene?.Loop != _run.Loop)
-            return;
         _reports.Add(new Report(holder, character, holder.Transform.Position, character?.Transform.Position,
             character is not null && character.Transform.Parent == holder.Transform));
     }
 
-    private void Record(Character character)
-    {
-        if (_run is not null && character.GameObject.Scene?.Loop == _run.Loop)
-            _deaths.Add(character);
-    }
+    private void Record(Character character) => _deaths.Add(character);
 
     public void Dispose() => _run.Dispose();
 }

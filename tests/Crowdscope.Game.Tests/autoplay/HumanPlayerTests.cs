@@ -8,7 +8,6 @@ namespace Crowdscope.Game.Tests;
 /// cursor goes), its eyes (what counts as seen and when a clue is learned) and a whole level
 /// played through them.
 /// </summary>
-[Collection(RifleCollection.Name)]
 public sealed class HumanPlayerTests
 {
     private const float Frame = 1f / 60f;

@@ -51,7 +51,7 @@ public class ContentFilesTests
     [Fact]
     public void Regenerating_with_the_default_seed_gives_the_committed_files()
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var written = new ContentBuilder().Write(temp.Path);
 
         var committed = Directory.EnumerateFiles(GameContent.Root, "*.json", SearchOption.AllDirectories)
@@ -68,7 +68,7 @@ public class ContentFilesTests
     [Fact]
     public void Building_twice_removes_templates_and_scenery_bakes_that_are_no_longer_made()
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var stale = new[] { "templates/items/pockets/Retired.template.json", "scenes/Plaza.Scenery.Default.paint.000000.mesh.json" };
         // A bake a designer made with `author combine` is not the generator's to remove.
         var own = "scenes/Plaza.Kiosk.Combined.mesh.json";

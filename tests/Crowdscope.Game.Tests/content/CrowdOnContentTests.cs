@@ -14,7 +14,7 @@ public class CrowdOnContentTests
     [InlineData(ScopeType.Tattoo)]
     public void Every_slot_of_a_post_loads_a_dressed_character_that_walks_on_the_plaza(ScopeType scope)
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var loop = new GameLoop(new LoopOptions { Seed = 17, FixedStep = 1f / 60f });
         GameServices.Install(loop, data.Path, GameContent.Root);
         loop.LoadScene(new WithoutLevelFlow(GameContent.Library.LoadScene(ContentBuilder.LevelScene)));
@@ -22,14 +22,10 @@ public class CrowdOnContentTests
         var post = loop.ActiveScene.FindComponents<SniperPos>().ElementAt(2);
         var holders = post.GameObject.GetComponentsInChildren<CharacterHolder>().ToList();
         var reported = new List<Character?>();
-        void Report(CharacterHolder holder, Character? character)
-        {
-            // Other tests run slots of their own at the same time; keep this scene's.
-            if (holder.GameObject.Scene == loop.ActiveScene)
-                reported.Add(character);
-        }
+        void Report(CharacterHolder holder, Character? character) => reported.Add(character);
 
-        CharacterHolder.OnLoadCharater += Report;
+        var events = SceneEvents.Of(loop.ActiveScene);
+        events.OnLoadCharater += Report;
         try
         {
             var scopes = new[] { scope };
@@ -44,7 +40,7 @@ public class CrowdOnContentTests
         }
         finally
         {
-            CharacterHolder.OnLoadCharater -= Report;
+            events.OnLoadCharater -= Report;
         }
 
         var area = NavArea.Of(loop.ActiveScene);
@@ -68,7 +64,7 @@ public class CrowdWalkingOnContentTests
     [Fact]
     public void Every_character_of_the_plaza_keeps_walking_for_ten_minutes_and_never_leaves_the_walkable_area()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var loop = new GameLoop(new LoopOptions { Seed = 5, FixedStep = 1f / 60f });
         GameServices.Install(loop, data.Path, GameContent.Root);
         loop.LoadScene(new WithoutLevelFlow(GameContent.Library.LoadScene(ContentBuilder.LevelScene)));

@@ -17,7 +17,7 @@ public class MalformedFileTests
     [MemberData(nameof(Faults))]
     public void The_error_names_file_object_and_field(string file, string good, string bad, string objectPath, string field)
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var text = File.ReadAllText(Path.Combine(GameContent.Root, file));
         Assert.Contains(good, text);
         var path = Path.Combine(temp.Path, Path.GetFileName(file));

@@ -63,7 +63,7 @@ public class SceneryBakeTests
     [Fact]
     public void Author_combine_on_a_shipped_bake_makes_the_committed_mesh_file_again_and_leaves_the_scene_as_it_is()
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var scene = Path.Combine(temp.Path, ContentBuilder.LevelScene + DataFileNames.SceneSuffix);
         File.Copy(Path.Combine(GameContent.Root, "scenes", ContentBuilder.LevelScene + DataFileNames.SceneSuffix), scene);
         var text = File.ReadAllText(scene);

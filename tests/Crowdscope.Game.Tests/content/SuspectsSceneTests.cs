@@ -4,10 +4,9 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game.Tests;
 
 /// <summary>The generated suspects' scene played headless through the player's input: a tap on a suspect on screen.</summary>
-[Collection(RifleCollection.Name)]
 public sealed class SuspectsSceneTests : IDisposable
 {
-    private readonly TempDataDirectory _data = new();
+    private readonly TempDirectory _data = new();
     private readonly GameLoop _loop = new(new LoopOptions { Seed = 23, FixedStep = 1f / 60f });
 
     public SuspectsSceneTests()

@@ -8,7 +8,7 @@ public class UniqueNameCommandTests
     [Fact]
     public void An_item_template_gets_a_new_unique_name_and_nothing_else_changes()
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var path = Copy(temp, "templates/items/pockets/Pistol.template.json");
         var before = File.ReadAllText(path);
 
@@ -25,7 +25,7 @@ public class UniqueNameCommandTests
     [Fact]
     public void A_character_template_renames_the_character_and_its_clue_items_in_file_order()
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var path = Copy(temp, "templates/characters/Anna.template.json");
 
         var changes = UniqueNameCommand.Run(path, null, new RandomService(21));
@@ -40,7 +40,7 @@ public class UniqueNameCommandTests
     [Fact]
     public void One_slot_of_a_scene_gets_a_new_id_by_its_object_path()
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var path = Copy(temp, "scenes/Plaza.scene.json");
         var before = File.ReadAllText(path);
         const string slot = "SniperPosts/PostSouthRoof/Slot3";
@@ -62,7 +62,7 @@ public class UniqueNameCommandTests
     [InlineData("Town/Fountain", "has no Item, Character or CharacterHolder")]
     public void An_object_with_nothing_to_name_is_an_error_and_the_file_stays(string objectPath, string problem)
     {
-        using var temp = new TempDataDirectory();
+        using var temp = new TempDirectory();
         var path = Copy(temp, "scenes/Plaza.scene.json");
         var before = File.ReadAllBytes(path);
 
@@ -72,7 +72,7 @@ public class UniqueNameCommandTests
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
-    private static string Copy(TempDataDirectory temp, string file)
+    private static string Copy(TempDirectory temp, string file)
     {
         var path = Path.Combine(temp.Path, Path.GetFileName(file));
         File.Copy(Path.Combine(GameContent.Root, file), path);

@@ -5,25 +5,18 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 
 namespace Crowdscope.Game.Tests;
 
-public sealed class CharacterHolderTests : IDisposable
+public sealed class CharacterHolderTests
 {
     private readonly List<(CharacterHolder Holder, Character? Character, long Frame, int TopAtReport, bool Current)> _reports = new();
     private CrowdWorld? _world;
 
-    public CharacterHolderTests() => CharacterHolder.OnLoadCharater += Record;
-
-    public void Dispose() => CharacterHolder.OnLoadCharater -= Record;
-
-    private void Record(CharacterHolder holder, Character? character)
-    {
-        // Other tests may run slots of their own on other threads; keep only this world's.
-        if (_world is not null && holder.GameObject.Scene == _world.Scene)
-            _reports.Add((holder, character, _world.Loop.Time.FrameCount, character?.TopColorIndex ?? -2, holder.IsReportCurrent));
-    }
+    private void Record(CharacterHolder holder, Character? character) =>
+        _reports.Add((holder, character, _world!.Loop.Time.FrameCount, character?.TopColorIndex ?? -2, holder.IsReportCurrent));
 
     private CrowdWorld World(int seed = 7)
     {
         _world = new CrowdWorld(seed).WithStandardItems();
+        SceneEvents.Of(_world.Scene).OnLoadCharater += Record;
         return _world;
     }
 
@@ -94,11 +87,10 @@ public sealed class CharacterHolderTests : IDisposable
         var second = new List<(CharacterHolder, Character?)>();
         void Listener(CharacterHolder h, Character? c)
         {
-            if (h.GameObject.Scene == world.Scene)
-                second.Add((h, c));
+            second.Add((h, c));
         }
 
-        CharacterHolder.OnLoadCharater += Listener;
+        SceneEvents.Of(world.Scene).OnLoadCharater += Listener;
         try
         {
             foreach (var s in slots)
@@ -108,7 +100,7 @@ public sealed class CharacterHolderTests : IDisposable
         }
         finally
         {
-            CharacterHolder.OnLoadCharater -= Listener;
+            SceneEvents.Of(world.Scene).OnLoadCharater -= Listener;
         }
 
         Assert.Equal(2, _reports.Count);
@@ -235,6 +227,7 @@ public sealed class CharacterHolderTests : IDisposable
     {
         var world = new CrowdWorld();
         _world = world;
+        SceneEvents.Of(world.Scene).OnLoadCharater += Record;
         world.AddCharacter("c_boy");
         world.AddItem(CrowdWorld.Pockets, "u_phone", ScopeType.Item, ColorItemType.Pocket);
         world.AddItem(CrowdWorld.Hands, "u_cup", ScopeType.Item, ColorItemType.Pocket);

@@ -5,25 +5,14 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 
 namespace Crowdscope.Game.Tests;
 
-public sealed class CharacterMovementTests : IDisposable
+public sealed class CharacterMovementTests
 {
     private readonly List<Character> _deaths = new();
-    private Scene? _scene;
-
-    public CharacterMovementTests() => Character.OnCharacterDie += Record;
-
-    public void Dispose() => Character.OnCharacterDie -= Record;
-
-    private void Record(Character c)
-    {
-        if (c.GameObject.Scene == _scene)
-            _deaths.Add(c);
-    }
 
     private CrowdWorld World(int seed = 7, float groundSize = 60f)
     {
         var world = new CrowdWorld(seed, groundSize).WithStandardItems();
-        _scene = world.Scene;
+        SceneEvents.Of(world.Scene).OnCharacterDie += _deaths.Add;
         return world;
     }
 

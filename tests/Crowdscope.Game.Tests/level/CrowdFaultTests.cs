@@ -84,7 +84,7 @@ public class CrowdFaultTests
     [InlineData(true)]
     public void A_settled_target_count_of_zero_counts_as_one(bool retry)
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         using (var fresh = new LevelRun(63, dataDir: data.Path, prepare: s => s.Level = 4, beforeStart: scene => scene.FindComponent<LevelManager>()!.m_maxTargetItems = retry ? 1 : 0).Playable(1800))
         {
             Assert.Equal(1, fresh.Level.TargetCount);

@@ -156,7 +156,7 @@ public class LevelEndTests
     [Fact]
     public void Five_wins_from_empty_stores_unlock_and_select_the_alien_scope()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var percents = new List<int>();
         for (var win = 1; win <= 5; win++)
         {

@@ -11,13 +11,13 @@ namespace Crowdscope.Game.Tests;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    private readonly TempDataDirectory? _ownData;
+    private readonly TempDirectory? _ownData;
 
     public LevelRun(int seed = 1, Action<GameStores>? prepare = null, string? dataDir = null, Action<Scene>? beforeStart = null)
     {
         if (dataDir is null)
         {
-            _ownData = new TempDataDirectory();
+            _ownData = new TempDirectory();
             dataDir = _ownData.Path;
         }
 

@@ -51,7 +51,7 @@ public class RetryTests
     [InlineData(3, 44)]
     public void A_retry_restores_the_post_the_characters_the_clues_the_colours_and_the_count(int scopeIndex, int seed)
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var lost = PlayAndLose(data.Path, scopeIndex, seed);
         using var retry = new LevelRun(seed + 100, dataDir: data.Path).Playable(1800);
         Assert.True(retry.Level.IsRetry);
@@ -76,7 +76,7 @@ public class RetryTests
     [Fact]
     public void Winning_the_retry_clears_the_flag_and_the_next_start_is_a_fresh_level()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         PlayAndLose(data.Path, 0, 45);
         using (var retry = new LevelRun(46, dataDir: data.Path).Playable(1800))
         {
@@ -103,7 +103,7 @@ public class RetryTests
     [MemberData(nameof(BrokenSaves))]
     public void A_save_that_does_not_describe_the_whole_level_starts_a_fresh_one(string fault, Action<GameStores> breakSave)
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         PlayAndLose(data.Path, 0, 48);
         using var retry = new LevelRun(49, dataDir: data.Path, prepare: breakSave).Playable(1800);
         Assert.False(retry.Level.IsRetry, fault);
@@ -116,7 +116,7 @@ public class RetryTests
     [Fact]
     public void A_saved_clue_that_does_not_come_back_leaves_that_slot_without_a_target_and_none_coming_back_starts_afresh()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var lost = PlayAndLose(data.Path, 0, 50);
         var stores = StoresOn(data.Path);
         var targets = stores.CharTargets;
@@ -144,7 +144,7 @@ public class RetryTests
     [Fact]
     public void A_saved_colour_or_tattoo_out_of_range_is_one_warning_naming_the_slot_and_the_value()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var lost = PlayAndLose(data.Path, 3, 44);
         var stores = StoresOn(data.Path);
         var cloths = stores.CharCloths;
@@ -172,7 +172,7 @@ public class RetryTests
     [Fact]
     public void A_retry_whose_crowd_never_completes_gives_up_and_loads_a_fresh_level()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         PlayAndLose(data.Path, 0, 52);
         // A slot whose templates cannot load reports no character: the saved crowd never completes.
         using var retry = new LevelRun(53, dataDir: data.Path, beforeStart: scene =>

@@ -32,7 +32,7 @@ public class GameServicesTests
     [Fact]
     public void A_press_that_no_widget_takes_taps_the_collider_under_it_through_the_main_camera()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var (loop, target) = MakeLoop(data.Path, data.Path);
         var queue = loop.Services.Get<InputQueue>();
         var centre = new Vector2(loop.Screen.Width / 2f, loop.Screen.Height / 2f);
@@ -53,7 +53,7 @@ public class GameServicesTests
     [Fact]
     public void The_services_read_the_content_folder_and_write_the_data_directory()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var (loop, _) = MakeLoop(data.Path, GameContent.Root);
 
         Assert.Equal(GameContent.Root, loop.Services.Get<ContentLibrary>().Root);

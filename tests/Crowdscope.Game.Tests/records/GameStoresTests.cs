@@ -35,7 +35,7 @@ public class GameStoresTests
     [MemberData(nameof(Table))]
     public void Empty_stores_read_every_key_as_its_default(string name, StoreKind store, Type type, object expected)
     {
-        using var dir = new TempDataDirectory();
+        using var dir = new TempDirectory();
         var stores = Open(dir.Path);
         var key = Assert.Single(StoreKeys.All, k => k.Name == name);
         Assert.Equal(store, key.Store);
@@ -56,7 +56,7 @@ public class GameStoresTests
     [Fact]
     public void Empty_stores_give_a_first_run_and_empty_maps()
     {
-        using var dir = new TempDataDirectory();
+        using var dir = new TempDirectory();
         var stores = Open(dir.Path);
 
         Assert.Equal((1, 0, 0, 0, 1, 1, 2.5f, false), (stores.Level, stores.Coins, stores.SelectedScopesIndex,
@@ -70,7 +70,7 @@ public class GameStoresTests
     [Fact]
     public void Every_key_survives_a_restart()
     {
-        using var dir = new TempDataDirectory();
+        using var dir = new TempDirectory();
         var log = new GameLog();
         var first = Open(dir.Path, log);
         var target = new SavableItem
@@ -115,7 +115,7 @@ public class GameStoresTests
     [Fact]
     public void A_garment_record_reads_back_with_only_its_two_colours()
     {
-        using var dir = new TempDataDirectory();
+        using var dir = new TempDirectory();
         Open(dir.Path).CharCloths = new() { [7] = SavableItem.ForGarments(2, 5) };
 
         var read = Open(dir.Path).CharCloths[7];
@@ -129,7 +129,7 @@ public class GameStoresTests
     [Fact]
     public void Records_are_stored_field_by_field_under_their_names_with_numeric_enums()
     {
-        using var dir = new TempDataDirectory();
+        using var dir = new TempDirectory();
         var stores = Open(dir.Path);
         stores.CharTargets = new() { [5] = new SavableItem { UniqueName = "u_1_2", ScopeType = ScopeType.Tattoo, SubScopeType = ColorItemType.Pocket, TattooIndex = 2 } };
 
@@ -146,7 +146,7 @@ public class GameStoresTests
     [Fact]
     public void A_damaged_record_map_falls_back_to_empty_and_keeps_the_other_keys()
     {
-        using var dir = new TempDataDirectory();
+        using var dir = new TempDirectory();
         File.WriteAllText(Path.Combine(dir.Path, SaveStore.FileName),
             "{\"LoadLastScene\": true, \"CharTargets\": {\"5\": {\"TopColorIndex\": \"red\"}}, \"CharCloths\": {\"5\": {\"TopColorIndex\": 1}}}");
         var log = new GameLog();

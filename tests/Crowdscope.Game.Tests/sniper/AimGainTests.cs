@@ -9,7 +9,6 @@ namespace Crowdscope.Game.Tests;
 /// plain view and zoomed, at any frame rate and window size; the mouse is captured while the
 /// shoot control is held by the right button or Space; the wheel steps the zoomed scope.
 /// </summary>
-[Collection(RifleCollection.Name)]
 public class AimGainTests
 {
     private static Sniper OnPost(SniperWorld world)

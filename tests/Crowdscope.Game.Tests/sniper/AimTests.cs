@@ -3,7 +3,6 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Game.Tests;
 
-[Collection(RifleCollection.Name)]
 public class AimTests
 {
     /// <summary>Angle read back from a rotation, limits, signed flag, the clamped angle.</summary>
@@ -164,7 +163,7 @@ public class AimTests
     [Fact]
     public void The_sensitivity_button_steps_up_to_the_top_and_back_saving_each_value_and_starts_upwards_again_after_a_restart()
     {
-        using var data = new TempDataDirectory();
+        using var data = new TempDirectory();
         var seen = new List<string>();
         using (var world = new SniperWorld(data: data))
         {

@@ -4,7 +4,6 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game.Tests;
 
 /// <summary>Pointer gestures on the generated interface, routed by the engine to the rifle.</summary>
-[Collection(RifleCollection.Name)]
 public class RifleInputTests
 {
     /// <summary>The rifle with the limits of a post that leaves room to turn both ways.</summary>
@@ -40,8 +39,9 @@ public class RifleInputTests
         sniper.OnShootBtnRelease += () => shots++;
         Action down = () => aimPresses++;
         Action up = () => aimReleases++;
-        ScreenDrag.OnHoldDown += down;
-        ScreenDrag.OnHoldUp += up;
+        var events = SceneEvents.Of(world.Scene);
+        events.OnHoldDown += down;
+        events.OnHoldUp += up;
         try
         {
             var button = world.CentreOf("ShootButton");
@@ -64,8 +64,8 @@ public class RifleInputTests
         }
         finally
         {
-            ScreenDrag.OnHoldDown -= down;
-            ScreenDrag.OnHoldUp -= up;
+            events.OnHoldDown -= down;
+            events.OnHoldUp -= up;
         }
     }
 

@@ -12,13 +12,13 @@ internal sealed class SniperWorld : IDisposable
 {
     public static readonly Vector3 RigPosition = new(0f, 10f, -20f);
 
-    private readonly TempDataDirectory _data;
+    private readonly TempDirectory _data;
     private readonly bool _ownsData;
 
-    public SniperWorld(float? storedRotateSpeed = null, TempDataDirectory? data = null, Action<Sniper>? configure = null)
+    public SniperWorld(float? storedRotateSpeed = null, TempDirectory? data = null, Action<Sniper>? configure = null)
     {
         _ownsData = data is null;
-        _data = data ?? new TempDataDirectory();
+        _data = data ?? new TempDirectory();
         Crowd = new CrowdWorld();
         Prefs = new PreferenceStore(_data.Path, Loop.Log);
         if (storedRotateSpeed is { } speed)
@@ -60,7 +60,7 @@ internal sealed class SniperWorld : IDisposable
 
     public Camera Main => Sniper.m_cam!;
 
-    public TempDataDirectory Data => _data;
+    public TempDirectory Data => _data;
 
     /// <summary>The rig's aim as signed pitch and yaw.</summary>
     public Vector2 Aim

@@ -4,7 +4,6 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game.Tests;
 
 /// <summary>The killer scenario: a tapped suspect, the laser gun's turn and beam, the shock and the shaking near the rig.</summary>
-[Collection(RifleCollection.Name)]
 public sealed class SuspectTests : IDisposable
 {
     /// <summary>The rig stands low at the south of the square, looking north.</summary>

@@ -4,7 +4,6 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 
 namespace Crowdscope.Game.Tests;
 
-[Collection(RifleCollection.Name)]
 public class VisionScopeTests
 {
     public static TheoryData<ScopeType[], string?> Choices => new()

@@ -4,7 +4,6 @@ using ScopeType = Crowdscope.Game.Item.ScopeType;
 
 namespace Crowdscope.Game.Tests;
 
-[Collection(RifleCollection.Name)]
 public class ZoomAndShotTests
 {
     private sealed class Counts
@@ -226,11 +225,44 @@ public class ZoomAndShotTests
         Assert.False(victim.IsAlive);
         Assert.True(nearKerb.m_isRunAway);
         Assert.False(far.m_isRunAway);
+        // The trace the debug overlay draws: the kerb, then the character the shot ended in.
+        var trace = sniper.LastShot!;
+        Assert.Equal(ray.Origin, trace.Origin);
+        Assert.Equal([("kerb", ShotContactKind.Ground), (victim.GameObject.Name, ShotContactKind.Character)], trace.Met.Select(m => (m.ObjectName, m.Kind)));
+        Assert.True(Vector3.Distance(trace.Met[0].Point, hits[0].Point) < 1e-3f);
         var puff = world.Scene.AllObjects().Single(o => o.Name.StartsWith("GroundHitFX", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(puff.Transform.Position, hits[0].Point) < 1e-3f);
         Assert.True(Vector3.Dot(puff.Transform.Forward, Vector3.UnitY) > 0.999f);
         world.Seconds(3.1f);
         Assert.DoesNotContain(world.Scene.AllObjects(), o => o.Name.StartsWith("GroundHitFX", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The fright reaches 10 from the ground hit: a character whose collider comes within 9.8 of the
+    /// point runs, one whose collider stays 10.2 away walks on.
+    /// </summary>
+    [Theory]
+    [InlineData(9.8f, true)]
+    [InlineData(10.2f, false)]
+    public void A_shot_into_the_ground_scares_the_characters_within_ten_of_the_hit_and_no_farther(float gap, bool runs)
+    {
+        using var world = new SniperWorld();
+        var camera = world.Main.Transform;
+        var ray = new Ray(camera.Position, camera.Forward);
+        var step = world.Scene.CreateObject("kerb");
+        step.Layer = Layers.Ground;
+        step.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.2f);
+        step.Transform.Position = ray.GetPoint(30f);
+        world.Loop.Step();
+        var point = PhysicsWorld.Of(world.Scene).RaycastAll(ray)[0].Point;
+
+        // The capsule (radius 0.3) stands beside the point with the point at its middle height.
+        var template = world.Crowd.AddCharacter("c_boy");
+        var bystander = world.Crowd.Spawn(template, point + new Vector3(gap + 0.3f, -0.9f, 0f), ScopeType.Item);
+        world.Loop.Step();
+        world.Sniper.Shoot();
+
+        Assert.Equal(runs, bystander.m_isRunAway);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Crowdscope.Game.Tests;
 /// </summary>
 internal sealed class InterfaceWorld : IDisposable
 {
-    private readonly TempDataDirectory _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public InterfaceWorld(Action<GameStores>? stored = null, int width = 1280, int height = 720, ISceneSource? scene = null)
     {

@@ -31,8 +31,7 @@ public sealed class BenchCommandTests
     }
 }
 
-/// <summary>The frame bench in a real window under Xvfb, with the other window tests, one at a time.</summary>
-[Collection("window")]
+/// <summary>The frame bench in a real window under Xvfb.</summary>
 public sealed partial class BenchWindowTests
 {
     [GeneratedRegex(@"^(?<scope>Item|Alien|Color|Tattoo)\s+(?<walkers>\d+)\s+(?<frames>\d+)\s+(?<game>[\d.]+)\s+[\d.]+\s+[\d.]+\s+(?<raw>[\d.]+)\s+[\d.]+\s+[\d.]+\s+(?<ratio>[\d.]+)\s+(?<draws>\d+) \((?<passes>[\d+]+)\)\s+(?<triangles>\d+)", RegexOptions.Multiline)]

@@ -35,6 +35,23 @@ public static class CrowdscopeProcess
     }
 
     /// <summary>
+    /// Shell functions for the scripts given to <see cref="Drive"/>: <c>wait_for_log FILE TEXT</c>
+    /// waits until the game's log (<c>--log FILE</c>, written line by line) holds TEXT, so a script
+    /// goes on when the game is ready however loaded the machine is, instead of after a fixed sleep.
+    /// </summary>
+    public const string ScriptFunctions = """
+        wait_for_log() {
+          n=0
+          until grep -q -- "$2" "$1" 2>/dev/null; do
+            n=$((n + 1))
+            if [ $n -gt 1500 ]; then echo "no '$2' in $1 within 150 s" >&2; return 1; fi
+            sleep 0.1
+          done
+        }
+
+        """;
+
+    /// <summary>
     /// Runs a shell script on a virtual X server of its own with the executable's command line as
     /// its arguments (after <paramref name="scriptArgs"/>), so that the script can start the game
     /// and drive its window (xdotool) while it runs.

@@ -8,10 +8,13 @@ namespace Crowdscope.Tests;
 /// (-displayfd) and tells it back, so runs on one machine never guess the same number, and a
 /// client can never reach another test's server. It does not reset when its last client leaves,
 /// so a client that connects right after another has gone is never turned away.
+/// Only a few servers live at once (<see cref="WindowSlots"/>): a game drawing with software GL
+/// takes several cores, and window tests run in parallel groups; a test waits here for a slot.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
     private readonly Process _process;
+    private bool _disposed;
 
     private XvfbServer(Process process, string display)
     {
@@ -23,6 +26,20 @@ public sealed class XvfbServer : IDisposable
     public string Display { get; }
 
     public static XvfbServer Start(IEnumerable<string>? extraArgs = null, int timeoutSeconds = 30)
+    {
+        WindowSlots.Take();
+        try
+        {
+            return Launch(extraArgs, timeoutSeconds);
+        }
+        catch
+        {
+            WindowSlots.Give();
+            throw;
+        }
+    }
+
+    private static XvfbServer Launch(IEnumerable<string>? extraArgs, int timeoutSeconds)
     {
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -53,7 +70,14 @@ public sealed class XvfbServer : IDisposable
         return new XvfbServer(process, ":" + number.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void Dispose() => Stop(_process);
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Stop(_process);
+        WindowSlots.Give();
+    }
 
     private static void Stop(Process process)
     {

@@ -7,12 +7,11 @@ namespace Crowdscope.Tests;
 /// plain view and moves while the right button holds the zoom, and the screenshots before and
 /// after show how far the world moved against the pointer.
 /// </summary>
-[Collection("window")]
 public sealed class AimFeelWindowTests(ITestOutputHelper output)
 {
     /// <summary>
     /// Arguments: the folder for the pictures, the window's width and height, then the game's
-    /// command line. A left drag of W/6.4 pixels in ten moves, then the right button held and
+    /// command line (which logs to game.log in that folder). After the level is playable, a left drag of W/6.4 pixels in ten moves, then the right button held and
     /// the mouse moved W/12.8 pixels; each between two screenshots, and the pointer's place
     /// noted before the hold and after its release.
     /// </summary>
@@ -21,7 +20,8 @@ public sealed class AimFeelWindowTests(ITestOutputHelper output)
         "$@" &
         game=$!
         win=$(xdotool search --sync --name '^Crowdscope$' | head -1)
-        sleep 6
+        wait_for_log "$out/game.log" "level playable at" || { kill -TERM $game; wait $game; exit 1; }
+        sleep 1
         xdotool windowfocus --sync "$win" 2>/dev/null
         xdotool mousemove --window "$win" $((w * 39 / 100)) $((h * 42 / 100))
         sleep 0.5
@@ -53,10 +53,10 @@ public sealed class AimFeelWindowTests(ITestOutputHelper output)
     {
         using var dir = new TempDirectory();
         var script = dir.File("drive.sh");
-        File.WriteAllText(script, Driver);
+        File.WriteAllText(script, CrowdscopeProcess.ScriptFunctions + Driver);
         var pictures = Directory.CreateDirectory(dir.File("pictures")).FullName;
 
-        var run = CrowdscopeProcess.Drive(script, [pictures, $"{width}", $"{height}"], ["--seconds", "600", "--seed", "1", "--size", $"{width}x{height}", "--data-dir", dir.File("data")], timeoutSeconds: 120);
+        var run = CrowdscopeProcess.Drive(script, [pictures, $"{width}", $"{height}"], ["--seconds", "600", "--seed", "1", "--size", $"{width}x{height}", "--data-dir", dir.File("data"), "--log", Path.Combine(pictures, "game.log")], timeoutSeconds: 180);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
 
         PngImage Picture(string name) => PngImage.Read(Path.Combine(pictures, name));

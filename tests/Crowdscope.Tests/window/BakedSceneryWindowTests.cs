@@ -4,7 +4,6 @@ using Crowdscope.Game;
 namespace Crowdscope.Tests;
 
 /// <summary>The plaza as shipped, its scenery baked, looks as the plaza generated without the bakes.</summary>
-[Collection("window")]
 public sealed class BakedSceneryWindowTests
 {
     [WindowFact]
@@ -16,8 +15,7 @@ public sealed class BakedSceneryWindowTests
         var unbakedScene = Path.Combine(unbakedContent, "scenes", ContentBuilder.LevelScene + DataFileNames.SceneSuffix);
 
         // Drawn the plain way, nothing merged at run time: the bakes and the props are what is drawn.
-        var baked = Shot(dir, "baked", []);
-        var unbaked = Shot(dir, "unbaked", ["--scene", unbakedScene]);
+        var (baked, unbaked) = ShotCache.Both(() => Shot(dir, "baked", []), () => Shot(dir, "unbaked", ["--scene", unbakedScene]));
 
         var differing = 0;
         var sums = new double[6];

@@ -1,7 +1,6 @@
 namespace Crowdscope.Tests;
 
 /// <summary>Screens of the level interface drawn by the real executable under Xvfb, over the plaza.</summary>
-[Collection("window")]
 public sealed class InterfaceWindowTests
 {
     private static PngImage Shoot(TempDirectory dir, string screen, string size)

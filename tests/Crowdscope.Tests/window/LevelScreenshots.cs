@@ -7,8 +7,7 @@ namespace Crowdscope.Tests;
 /// </summary>
 public sealed class LevelScreenshots : IDisposable
 {
-    private readonly TempDirectory _dir = new();
-    private readonly Dictionary<string, (ProcessResult Result, string Path)> _runs = new();
+    private readonly ShotCache _shots = new();
 
     /// <summary>Level 1 from empty stores, playable by 6 s.</summary>
     public (ProcessResult Result, string Path) FirstLevel => Take(null, "--screenshot-at", "6", "--seconds", "6");
@@ -17,31 +16,26 @@ public sealed class LevelScreenshots : IDisposable
     public (ProcessResult Result, string Path) ColorLevel =>
         Take("""{ "Level": 4, "SelectedScopesIndex": 2, "UnlockedScopesIndex": 2 }""", "--screenshot-at", "6", "--seconds", "6");
 
-    public (ProcessResult Result, string Path) Take(string? prefs, params string[] extra)
-    {
-        var key = prefs + "|" + string.Join(' ', extra);
-        lock (_runs)
+    public (ProcessResult Result, string Path) Take(string? prefs, params string[] extra) =>
+        _shots.Take(prefs + "|" + string.Join(' ', extra), "shot", (path, data) =>
         {
-            if (_runs.TryGetValue(key, out var run))
-                return run;
-            var path = _dir.File($"shot-{_runs.Count}.png");
-            var data = _dir.File($"data-{_runs.Count}");
-            Directory.CreateDirectory(data);
             if (prefs is not null)
                 File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
             var args = new List<string> { "--screenshot", path, "--seed", "7", "--data-dir", data };
             args.AddRange(extra);
-            run = (CrowdscopeProcess.Run(args, underXvfb: true), path);
-            _runs[key] = run;
-            return run;
-        }
-    }
+            return CrowdscopeProcess.Run(args, underXvfb: true);
+        });
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => _shots.Dispose();
 }
 
-/// <summary>Window tests run one at a time: each run draws with software GL, which takes the machine's cores.</summary>
-[CollectionDefinition("window", DisableParallelization = true)]
+/// <summary>
+/// The group of window tests that share <see cref="LevelScreenshots"/>. Window test groups run in
+/// parallel with each other and with the headless tests; the tests of one group run in turn. A
+/// window test class without a collection is a group of its own; one marked "window" joins this
+/// group. However many groups there are, only <see cref="WindowSlots.Count"/> games draw at once.
+/// </summary>
+[CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<LevelScreenshots>
 {
 }

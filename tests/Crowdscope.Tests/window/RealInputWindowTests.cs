@@ -1,18 +1,19 @@
 namespace Crowdscope.Tests;
 
 /// <summary>The window fed by a real X pointer and keyboard (xdotool under Xvfb), recorded and replayed.</summary>
-[Collection("window")]
 public sealed class RealInputWindowTests
 {
     /// <summary>
-    /// Starts the game, waits for its window, clicks (each shorter than a frame) and taps keys on
+    /// Starts the game (its log in the file given first), waits for its window and its first frame, clicks (each shorter than a frame) and taps keys on
     /// it, then asks it to stop (SIGTERM ends a run cleanly), however fast its frames went.
     /// </summary>
     private const string Driver = """
+        log=$1; shift
         "$@" &
         game=$!
         win=$(xdotool search --sync --name '^Crowdscope$' | head -1)
-        sleep 1.5
+        wait_for_log "$log" "first frame after" || { kill -TERM $game; wait $game; exit 1; }
+        sleep 0.5
         xdotool windowfocus --sync "$win" 2>/dev/null
         xdotool mousemove --window "$win" 640 360
         sleep 0.3
@@ -33,10 +34,11 @@ public sealed class RealInputWindowTests
     {
         using var dir = new TempDirectory();
         var script = dir.File("drive.sh");
-        File.WriteAllText(script, Driver);
+        File.WriteAllText(script, CrowdscopeProcess.ScriptFunctions + Driver);
         var record = dir.File("window.input.jsonl");
 
-        var run = CrowdscopeProcess.Drive(script, [], ["--seconds", "600", "--seed", "3", "--record", record, "--data-dir", dir.File("data")]);
+        var log = dir.File("game.log");
+        var run = CrowdscopeProcess.Drive(script, [log], ["--seconds", "600", "--seed", "3", "--record", record, "--data-dir", dir.File("data"), "--log", log]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("may be missed", run.Output);

@@ -3,11 +3,10 @@ using Crowdscope.Game;
 
 namespace Crowdscope.Tests;
 
-[Collection("window")]
 public sealed class RifleWindowTests
 {
     /// <summary>
-    /// Waits for the window, grabs it at rest, then presses the shoot control with the mouse,
+    /// Waits for the window and its first frame, grabs it at rest, then presses the shoot control with the mouse,
     /// drags left and grabs it while the button is held, then lets go.
     /// </summary>
     private const string Script = """
@@ -15,7 +14,8 @@ public sealed class RifleWindowTests
         "$@" > "$out/run.log" 2>&1 &
         pid=$!
         w=$(xdotool search --sync --name Crowdscope | head -1)
-        sleep 3
+        wait_for_log "$out/run.log" "first frame after" || { kill -TERM $pid; wait $pid; exit 1; }
+        sleep 2
         xdotool mousemove --window "$w" 640 200
         sleep 0.5
         import -window "$w" "PNG24:$out/rest.png"
@@ -36,7 +36,7 @@ public sealed class RifleWindowTests
         using var dir = new TempDirectory();
         var button = new Vector2(1280f - SniperInterfaceBuilder.ShootButtonInset.X, 720f - SniperInterfaceBuilder.ShootButtonInset.Y);
         var script = dir.File("drive.sh");
-        File.WriteAllText(script, Script.Replace("{X}", $"{button.X:0}").Replace("{Y}", $"{button.Y:0}"));
+        File.WriteAllText(script, CrowdscopeProcess.ScriptFunctions + Script.Replace("{X}", $"{button.X:0}").Replace("{Y}", $"{button.Y:0}"));
         var result = CrowdscopeProcess.Drive(script, [dir.Path],
             ["author", "showcase", "--scope", "Color", "--post", "1", "--play", "--seed", "7", "--seconds", "10", "--data-dir", dir.File("data")]);
         var log = File.ReadAllText(dir.File("run.log"));

@@ -6,8 +6,7 @@ namespace Crowdscope.Tests;
 /// <summary>Screenshots of the crowd showcase on the plaza, each taken once by the real executable under Xvfb.</summary>
 public sealed class ShowcaseScreenshots : IDisposable
 {
-    private readonly TempDirectory _dir = new();
-    private readonly Dictionary<string, (ProcessResult Result, string Path)> _runs = new();
+    private readonly ShotCache _shots = new();
 
     /// <summary>Post 1's first slot followed through the scope at 4 s, while the crowd walks.</summary>
     public (ProcessResult Result, string Path) Walking(string scope) =>
@@ -20,30 +19,21 @@ public sealed class ShowcaseScreenshots : IDisposable
 
     public (ProcessResult Result, string Path) Take(params string[] options) => TakeWith(null, options);
 
-    private (ProcessResult Result, string Path) TakeWith(Dictionary<string, string>? environment, params string[] options)
-    {
-        var key = string.Join(' ', options) + (environment is null ? "" : " " + string.Join(' ', environment));
-        lock (_runs)
+    private (ProcessResult Result, string Path) TakeWith(Dictionary<string, string>? environment, params string[] options) =>
+        _shots.Take(string.Join(' ', options) + (environment is null ? "" : " " + string.Join(' ', environment)), "showcase", (path, data) =>
         {
-            if (_runs.TryGetValue(key, out var run))
-                return run;
-            var path = _dir.File($"showcase-{_runs.Count}.png");
-            var args = new List<string> { "author", "showcase", "--screenshot", path, "--seed", "7", "--data-dir", _dir.File("data") };
+            var args = new List<string> { "author", "showcase", "--screenshot", path, "--seed", "7", "--data-dir", data };
             args.AddRange(options);
-            run = (CrowdscopeProcess.Run(args, underXvfb: true, environment: environment), path);
-            _runs[key] = run;
-            return run;
-        }
-    }
+            return CrowdscopeProcess.Run(args, underXvfb: true, environment: environment);
+        });
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => _shots.Dispose();
 }
 
-[Collection("window")]
 public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixture<ShowcaseScreenshots>
 {
     /// <summary>The x-ray body glows cool white to cyan (drawn additively); the plaza's stone, lamps and skin are warm.</summary>
-    private static bool IsXRayGlow(byte r, byte g, byte b) => b >= 235 && g >= 235 && b >= r;
+    internal static bool IsXRayGlow(byte r, byte g, byte b) => b >= 235 && g >= 235 && b >= r;
 
     [WindowFact]
     public void Item_vision_shows_the_x_ray_glow_of_the_followed_character_in_the_middle_of_the_scope_and_nowhere_else()
@@ -75,39 +65,6 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
         Assert.True(outside.Count < outside.Total * 0.02, $"{outside.Count} of {outside.Total} pixels outside the scope are coloured");
     }
 
-    [WindowTheory]
-    [InlineData("Item")]
-    [InlineData("Color")]
-    [InlineData("Alien")]
-    [InlineData("Tattoo")]
-    public void The_cheap_frame_looks_like_the_plain_one_inside_and_outside_the_scope(string scope)
-    {
-        var cheap = Read(shots.Crowd(scope, plain: false));
-        var plain = Read(shots.Crowd(scope, plain: true));
-        var (center, radius) = ShowcaseInterface.ScopeCircle(cheap.Width, cheap.Height);
-
-        foreach (var (name, test) in new (string, Func<byte, byte, byte, bool>)[] { ("coloured", PixelStats.IsColoured), ("x-ray glow", IsXRayGlow), ("bright", (r, g, b) => r + g + b > 600) })
-        {
-            var (cheapIn, total) = PixelStats.Inside(cheap, center, radius - 3, test);
-            var (plainIn, _) = PixelStats.Inside(plain, center, radius - 3, test);
-            var (cheapOut, outside) = PixelStats.Outside(cheap, center, radius + 16, test);
-            var (plainOut, _) = PixelStats.Outside(plain, center, radius + 16, test);
-            Assert.True(Math.Abs(cheapIn - plainIn) <= total / 200 + 20, $"{name} inside the scope: {cheapIn} cheap, {plainIn} plain");
-            Assert.True(Math.Abs(cheapOut - plainOut) <= outside / 200 + 20, $"{name} outside the scope: {cheapOut} cheap, {plainOut} plain");
-        }
-
-        // Pixel for pixel, the two differ only where surfaces meet at equal depth, drawn in another order,
-        // and on the outlines of the walkers drawn small in their lighter form.
-        var differing = 0;
-        for (var i = 0; i < cheap.Rgb.Length; i += 3)
-        {
-            if (Math.Abs(cheap.Rgb[i] - plain.Rgb[i]) + Math.Abs(cheap.Rgb[i + 1] - plain.Rgb[i + 1]) + Math.Abs(cheap.Rgb[i + 2] - plain.Rgb[i + 2]) > 24)
-                differing++;
-        }
-
-        Assert.True(differing < cheap.Width * cheap.Height / 500, $"{differing} pixels differ");
-    }
-
     [WindowFact]
     public void The_x_ray_scope_draws_benches_planters_and_kiosk_in_its_own_dim_look_and_its_ring_stays_dark()
     {
@@ -131,7 +88,7 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
         }
     }
 
-    private static PngImage Read((ProcessResult Result, string Path) shot)
+    internal static PngImage Read((ProcessResult Result, string Path) shot)
     {
         var (result, path) = shot;
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
@@ -143,4 +100,64 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
     private static bool BelowCaption(PngImage image, (int X, int Y) p) => p.Y < image.Height * 0.88f;
 
     private static float Distance((int X, int Y) p, Vector2 center) => Vector2.Distance(new Vector2(p.X + 0.5f, p.Y + 0.5f), center);
+}
+
+/// <summary>
+/// Post 4's crowd through every scope, drawn both ways. All eight runs start with the group, each
+/// waiting for a window slot, so the cases in turn find their pictures taken side by side.
+/// </summary>
+public sealed class CrowdDrawings : IDisposable
+{
+    private static readonly string[] ScopeNames = ["Item", "Color", "Alien", "Tattoo"];
+
+    public static TheoryData<string> Scopes => new(ScopeNames);
+
+    private readonly ShowcaseScreenshots _shots = new();
+
+    public CrowdDrawings()
+    {
+        foreach (var scope in ScopeNames)
+        {
+            _ = Task.Run(() => _shots.Crowd(scope, plain: false));
+            _ = Task.Run(() => _shots.Crowd(scope, plain: true));
+        }
+    }
+
+    public (ProcessResult Result, string Path) Crowd(string scope, bool plain) => _shots.Crowd(scope, plain);
+
+    public void Dispose() => _shots.Dispose();
+}
+
+/// <summary>The showcase's crowd drawn the cheap way against the plain way; a group of its own, beside the walking shots.</summary>
+public sealed class CheapDrawingWindowTests(CrowdDrawings shots) : IClassFixture<CrowdDrawings>
+{
+    [WindowTheory]
+    [MemberData(nameof(CrowdDrawings.Scopes), MemberType = typeof(CrowdDrawings))]
+    public void The_cheap_frame_looks_like_the_plain_one_inside_and_outside_the_scope(string scope)
+    {
+        var cheap = ShowcaseWindowTests.Read(shots.Crowd(scope, plain: false));
+        var plain = ShowcaseWindowTests.Read(shots.Crowd(scope, plain: true));
+        var (center, radius) = ShowcaseInterface.ScopeCircle(cheap.Width, cheap.Height);
+
+        foreach (var (name, test) in new (string, Func<byte, byte, byte, bool>)[] { ("coloured", PixelStats.IsColoured), ("x-ray glow", ShowcaseWindowTests.IsXRayGlow), ("bright", (r, g, b) => r + g + b > 600) })
+        {
+            var (cheapIn, total) = PixelStats.Inside(cheap, center, radius - 3, test);
+            var (plainIn, _) = PixelStats.Inside(plain, center, radius - 3, test);
+            var (cheapOut, outside) = PixelStats.Outside(cheap, center, radius + 16, test);
+            var (plainOut, _) = PixelStats.Outside(plain, center, radius + 16, test);
+            Assert.True(Math.Abs(cheapIn - plainIn) <= total / 200 + 20, $"{name} inside the scope: {cheapIn} cheap, {plainIn} plain");
+            Assert.True(Math.Abs(cheapOut - plainOut) <= outside / 200 + 20, $"{name} outside the scope: {cheapOut} cheap, {plainOut} plain");
+        }
+
+        // Pixel for pixel, the two differ only where surfaces meet at equal depth, drawn in another order,
+        // and on the outlines of the walkers drawn small in their lighter form.
+        var differing = 0;
+        for (var i = 0; i < cheap.Rgb.Length; i += 3)
+        {
+            if (Math.Abs(cheap.Rgb[i] - plain.Rgb[i]) + Math.Abs(cheap.Rgb[i + 1] - plain.Rgb[i + 1]) + Math.Abs(cheap.Rgb[i + 2] - plain.Rgb[i + 2]) > 24)
+                differing++;
+        }
+
+        Assert.True(differing < cheap.Width * cheap.Height / 500, $"{differing} pixels differ");
+    }
 }

@@ -5,7 +5,6 @@ using Crowdscope.Game;
 namespace Crowdscope.Tests;
 
 /// <summary>The suspects' scene in the window: a replayed tap on a suspect draws the laser beam to it.</summary>
-[Collection("window")]
 public sealed class SuspectsWindowTests
 {
     private static readonly string Scene = Path.Combine(ContentFolder.FindSource(AppContext.BaseDirectory)!, "scenes", ContentBuilder.SuspectsScene + DataFileNames.SceneSuffix);
@@ -17,8 +16,7 @@ public sealed class SuspectsWindowTests
         var (gun, suspect, tap) = ScreenPoints(Nearest);
         var recording = TapRecording(dir, tap);
 
-        var before = Shot(dir, recording, "0.9");
-        var beam = Shot(dir, recording, "2.4");
+        var (before, beam) = ShotCache.Both(() => Shot(dir, recording, "0.9"), () => Shot(dir, recording, "2.4"));
 
         Assert.True(RedOnTheLine(before, gun, suspect) < 15, $"{RedOnTheLine(before, gun, suspect)} red pixels on the line before the tap");
         Assert.True(RedOnTheLine(beam, gun, suspect) > 60, $"only {RedOnTheLine(beam, gun, suspect)} red pixels on the line with the beam");

@@ -20,8 +20,8 @@ public sealed class WindowTests(LevelScreenshots shots)
     [WindowFact]
     public void A_color_level_turns_the_main_view_black_and_white()
     {
-        var colour = PngImage.Read(shots.FirstLevel.Path);
-        var (result, path) = shots.ColorLevel;
+        var (first, (result, path)) = ShotCache.Both(() => shots.FirstLevel, () => shots.ColorLevel);
+        var colour = PngImage.Read(first.Path);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var grey = PngImage.Read(path);
         var centre = new System.Numerics.Vector2(grey.Width / 2f, grey.Height / 2f);
@@ -30,6 +30,41 @@ public sealed class WindowTests(LevelScreenshots shots)
         var after = PixelStats.Outside(grey, centre, grey.Height * 0.45f, PixelStats.IsColoured);
         Assert.True(before.Count > before.Total * 0.3, $"the item level has only {before.Count} of {before.Total} coloured pixels");
         Assert.True(after.Count < before.Count / 4, $"{after.Count} of {after.Total} pixels of the colour level's main view are coloured");
+    }
+
+    [WindowFact]
+    public void The_debug_overlay_draws_the_walkable_outline_and_the_colliders_over_the_level_with_its_counts()
+    {
+        var (plain, (result, path)) = ShotCache.Both(() => shots.FirstLevel, () => shots.Take(null, "--screenshot-at", "6", "--seconds", "6", "--debug-overlay"));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var without = PngImage.Read(plain.Path);
+        var with = PngImage.Read(path);
+
+        static bool Outline(byte r, byte g, byte b) => r < 90 && g > 190 && b > 230;
+        static bool Collider(byte r, byte g, byte b) => r > 220 && g > 200 && b < 110;
+        foreach (var (name, test) in new (string, Func<byte, byte, byte, bool>)[] { ("walkable outline", Outline), ("collider", Collider) })
+        {
+            var before = PixelStats.Where(without, test).Count();
+            var after = PixelStats.Where(with, test).Count();
+            Assert.True(after > before + 1500, $"{name} pixels: {before} without the overlay, {after} with it");
+        }
+
+        // The counts' panel darkens the left below the mission's name and carries white text.
+        int darkened = 0, text = 0, area = 0;
+        for (var fromTop = 150; fromTop < 240; fromTop++)
+        {
+            for (var x = 12; x < 290; x++, area++)
+            {
+                var (r, g, b) = with.AtFromBottom(x, with.Height - 1 - fromTop);
+                var (r0, g0, b0) = without.AtFromBottom(x, without.Height - 1 - fromTop);
+                if (r + g + b > 720)
+                    text++;
+                else if (r + g + b < (r0 + g0 + b0) * 0.6f)
+                    darkened++;
+            }
+        }
+
+        Assert.True(darkened > area / 2 && text > 500, $"panel: {darkened} of {area} pixels darkened, {text} white");
     }
 
     [WindowFact]

@@ -1,6 +1,6 @@
-namespace Crowdscope.Engine.Tests;
+namespace Crowdscope.Testing;
 
-/// <summary>A fresh directory per test, deleted afterwards.</summary>
+/// <summary>A fresh directory under the system's temp folder for one test, deleted afterwards.</summary>
 public sealed class TempDirectory : IDisposable
 {
     public TempDirectory() => Path = Directory.CreateTempSubdirectory("crowdscope-test-").FullName;
@@ -9,6 +9,7 @@ public sealed class TempDirectory : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The names of what the directory holds, in order.</summary>
     public string[] FileNames() => Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order().ToArray()!;
 
     public void Dispose()
@@ -19,6 +20,7 @@ public sealed class TempDirectory : IDisposable
         }
         catch (IOException)
         {
+            // Something still holds a file open; the system's temp folder is cleaned in time.
         }
     }
 }
