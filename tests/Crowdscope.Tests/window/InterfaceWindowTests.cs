@@ -36,7 +36,7 @@ public sealed class InterfaceWindowTests
         var image = Shoot(dir, "settings", size);
 
         // The card's dark face behind the rows, and the title's white letters with their smooth edges.
-        var face = Area(image, 600, 140, 40, 40).Count(p => p.B > p.R && p.B < 90 && p.R < 60);
+        var face = Area(image, 420, 170, 40, 40).Count(p => p.B > p.R && p.B < 90 && p.R < 60);
         Assert.True(face > 0.9 * 40 * 40 * image.Height / 720f * image.Height / 720f, $"card face pixels: {face}");
         var title = Area(image, 480, 540, 320, 56).ToList();
         var white = title.Count(p => p.R > 220 && p.G > 220 && p.B > 220);

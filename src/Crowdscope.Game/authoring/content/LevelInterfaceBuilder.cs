@@ -76,7 +76,14 @@ public static class LevelInterfaceBuilder
 
     private static float ControlsHeight => LinesHeight + 56f;
 
-    private static float SettingsHeight => Math.Max(460f, ControlsHeight + 74f + 40f);
+    /// <summary>The rows of switches and toggles in the settings card's left column.</summary>
+    private const int SettingRows = 5;
+
+    private const float RowTop = 84f;
+    private const float RowPitch = 78f;
+
+    /// <summary>The card is as tall as the taller of its two columns, with a margin under each.</summary>
+    private static float SettingsHeight => Math.Max(RowTop + SettingRows * RowPitch + 24f, ControlsHeight + 74f + 40f);
 
     private static readonly (string Name, InterfaceGlyph Glyph, string Title)[] Visions =
     [
@@ -313,7 +320,7 @@ public static class LevelInterfaceBuilder
 
     private static GameObject Row(GameObject card, string name, string caption, int row)
     {
-        var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, 68f), new Vector2(-ColumnWidth / 2f - ColumnGap / 2f, -84f - row * 78f));
+        var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, 68f), new Vector2(-ColumnWidth / 2f - ColumnGap / 2f, -RowTop - row * RowPitch));
         Label(Element(line, "Caption", new Vector2(0f, 0.5f), new Vector2(290f, 48f), new Vector2(8f, 0f)), caption, 26f, Text, TextAlignment.MiddleLeft);
         return line;
     }
