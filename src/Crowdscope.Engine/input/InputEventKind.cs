@@ -13,4 +13,7 @@ public enum InputEventKind
 
     /// <summary>The window lost the focus: everything held is let go, without clicks.</summary>
     FocusLost,
+
+    /// <summary>A gamepad stick's tilt changed (stick 0 left, 1 right; x right, y up, -1 to 1).</summary>
+    StickMove,
 }

@@ -16,6 +16,10 @@ namespace Crowdscope.Engine;
 /// <see cref="Bindings"/> binds to a control presses that control's element (its
 /// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing or
 /// inactive drops the press. Losing the focus lets go of everything held, without clicks.
+/// A gamepad's buttons are keys; its left stick drags the aiming area as a held pointer would, and
+/// while a bound button that the sticks drag is held (the shoot control), both sticks drag that
+/// instead. The d-pad moves a focus over the buttons that can be pressed (shown as hovered) and A
+/// clicks the focused one; a stick, a trigger or the mouse moving drops the focus.
 /// </summary>
 public sealed class InputRouter : IFrameStage
 {
@@ -24,6 +28,12 @@ public sealed class InputRouter : IFrameStage
 
     private const int Mouse = 0;
 
+    /// <summary>Tilt below this counts as the stick at rest.</summary>
+    private const float StickDeadZone = 0.2f;
+
+    /// <summary>A full tilt drags this many screen heights a second.</summary>
+    private const float StickSpeed = 0.8f;
+
     private readonly Dictionary<int, PointerGesture> _gestures = new();
     private readonly Dictionary<Key, PointerGesture> _boundGestures = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
@@ -31,6 +41,9 @@ public sealed class InputRouter : IFrameStage
     private long _gestureCount;
     private Scene? _scene;
     private UiButton? _hovered;
+    private readonly Vector2[] _sticks = new Vector2[2];
+    private readonly MenuFocus _focus = new();
+    private PointerGesture? _stickLook;
 
     public InputRouter(InputQueue queue) => Queue = queue;
 
@@ -47,6 +60,9 @@ public sealed class InputRouter : IFrameStage
     /// player's invert-aim setting: every drag of the game aims). Positions are left as they are.
     /// </summary>
     public bool InvertVerticalDrag { get; set; }
+
+    /// <summary>The button the gamepad's d-pad has moved to, or null.</summary>
+    public UiButton? FocusedButton => _focus.Focused;
 
     /// <summary>The button a pointer rests over, or null.</summary>
     public UiButton? HoveredButton => _hovered;
@@ -97,6 +113,8 @@ public sealed class InputRouter : IFrameStage
             _gestures.Clear();
             _boundGestures.Clear();
             _hovered = null;
+            _stickLook = null;
+            _focus.Clear();
             _scene = scene;
         }
 
@@ -105,6 +123,7 @@ public sealed class InputRouter : IFrameStage
             Received?.Invoke(scene.Loop.Time.FrameCount, events);
         foreach (var e in events)
             Route(scene, e);
+        DriveSticks(scene);
     }
 
     private void Route(Scene scene, InputEvent e)
@@ -127,7 +146,8 @@ public sealed class InputRouter : IFrameStage
                 if (e.Key != Key.None && _keysDown.Add(e.Key))
                 {
                     Raise(scene, KeyPressed, e.Key);
-                    PressBound(scene, e.Key);
+                    if (!NavigateMenu(scene, e.Key))
+                        PressBound(scene, e.Key);
                 }
 
                 break;
@@ -142,7 +162,107 @@ public sealed class InputRouter : IFrameStage
             case InputEventKind.FocusLost:
                 LetGoOfEverything(scene);
                 break;
+            case InputEventKind.StickMove:
+                if (e.PointerId is 0 or 1)
+                    _sticks[e.PointerId] = Vector2.Clamp(e.Position, -Vector2.One, Vector2.One);
+                if (Tilt(e.Position) != Vector2.Zero)
+                    _focus.Clear();
+                break;
         }
+    }
+
+    /// <summary>The d-pad moves the menu focus and A clicks the focused button; true when the key was used so.</summary>
+    private bool NavigateMenu(Scene scene, Key key)
+    {
+        var direction = key switch
+        {
+            Key.GamepadUp => Vector2.UnitY,
+            Key.GamepadDown => -Vector2.UnitY,
+            Key.GamepadLeft => -Vector2.UnitX,
+            Key.GamepadRight => Vector2.UnitX,
+            _ => Vector2.Zero,
+        };
+        if (direction != Vector2.Zero)
+        {
+            _focus.Move(scene, direction);
+            return true;
+        }
+
+        if (key == Key.GamepadA && _focus.Current(scene) is { } focused)
+        {
+            try
+            {
+                focused.Click();
+            }
+            catch (Exception e)
+            {
+                scene.Loop.ReportException($"click of {focused}", e);
+            }
+
+            return true;
+        }
+
+        if (key == Key.GamepadRightTrigger)
+            _focus.Clear();
+        return false;
+    }
+
+    /// <summary>
+    /// Once a frame: a held stick-dragged control (the zoomed shoot control) follows both sticks;
+    /// otherwise the left stick holds and drags the aiming area, and lets go of it at rest.
+    /// </summary>
+    private void DriveSticks(Scene scene)
+    {
+        var step = StickSpeed * scene.Loop.Screen.Height * scene.Loop.Time.DeltaTime;
+        var held = _boundGestures.Values.Where(g => g.DragsWithStick).MinBy(g => g.Order);
+        if (held is not null)
+        {
+            EndStickLook(scene);
+            var tilt = Tilt(_sticks[0]) + Tilt(_sticks[1]);
+            if (tilt != Vector2.Zero)
+                DragTo(scene, held, held.LastPosition + tilt * step);
+            return;
+        }
+
+        var look = Tilt(_sticks[0]);
+        if (look == Vector2.Zero)
+        {
+            EndStickLook(scene);
+            return;
+        }
+
+        if (_stickLook is null && !StartStickLook(scene))
+            return;
+        DragTo(scene, _stickLook!, _stickLook!.LastPosition + look * step);
+    }
+
+    private bool StartStickLook(Scene scene)
+    {
+        if (FindBound(scene, UiBinding.Aim) is not { } area || OwnerOf(area) is not { } owner || IsHeld(owner))
+            return false;
+        var at = area.GetComponent<UiRect>()?.ComputeScreenRect().Center ?? MousePosition;
+        var data = new PointerEventData { PointerId = BoundPointerId, Position = at, PressPosition = at, PressedObject = area };
+        _stickLook = new PointerGesture(data, ++_gestureCount) { LastPosition = at, Owner = owner };
+        Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
+        return true;
+    }
+
+    private void EndStickLook(Scene scene)
+    {
+        if (_stickLook is not { } look)
+            return;
+        _stickLook = null;
+        End(scene, look, look.LastPosition, clicked: false);
+    }
+
+    /// <summary>The stick's tilt past the dead zone, rescaled to 0..1 and squared for fine aim near the middle.</summary>
+    private static Vector2 Tilt(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (!float.IsFinite(length) || length <= StickDeadZone)
+            return Vector2.Zero;
+        var t = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * t * t;
     }
 
     private void Press(Scene scene, int id, Vector2 position)
@@ -181,6 +301,9 @@ public sealed class InputRouter : IFrameStage
         var owner = OwnerOf(element);
         if (owner is null || IsHeld(owner))
             return;
+        // The sticks drag this press from now on: the aiming area they held is let go first.
+        if (binding.DragsWithStick)
+            EndStickLook(scene);
         var at = MousePosition;
         var data = new PointerEventData { PointerId = BoundPointerId, Position = at, PressPosition = at, PressedObject = element };
         _boundGestures[key] = new PointerGesture(data, ++_gestureCount)
@@ -188,6 +311,7 @@ public sealed class InputRouter : IFrameStage
             LastPosition = at,
             Owner = owner,
             DragsWithMouse = binding.DragsWithMouse,
+            DragsWithStick = binding.DragsWithStick,
         };
         Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
     }
@@ -199,6 +323,7 @@ public sealed class InputRouter : IFrameStage
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
         if (id == Mouse)
         {
+            _focus.Clear();
             if (!DragMouseGestures(scene, position))
                 Hover(scene, position);
         }
@@ -285,6 +410,8 @@ public sealed class InputRouter : IFrameStage
 
     private void LetGoOfEverything(Scene scene)
     {
+        Array.Clear(_sticks);
+        EndStickLook(scene);
         foreach (var id in _pointers.Where(p => p.Value.IsPressed).Select(p => p.Key).Concat(_gestures.Keys).Distinct().ToArray())
             Release(scene, id, GetPointer(id)?.Position ?? Position, mayClick: false);
         foreach (var key in _keysDown.ToArray())
@@ -308,7 +435,7 @@ public sealed class InputRouter : IFrameStage
     private Vector2 MousePosition => GetPointer(Mouse)?.Position ?? Position;
 
     private bool IsHeld(GameObject owner) =>
-        _gestures.Values.Any(g => g.Owner == owner) || _boundGestures.Values.Any(g => g.Owner == owner);
+        _gestures.Values.Any(g => g.Owner == owner) || _boundGestures.Values.Any(g => g.Owner == owner) || _stickLook?.Owner == owner;
 
     private static bool ClickLandsOn(Scene scene, GameObject owner, Vector2 position)
     {

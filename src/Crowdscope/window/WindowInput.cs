@@ -37,6 +37,7 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
     /// <summary>False while a bot plays: the mouse and its buttons are left out, the keys still count.</summary>
     public bool TakesPointer { get; init; } = true;
 
+    private readonly GamepadInput _gamepad = new(queue);
     private Vector2? _lastPosition;
     private bool _leftHeld;
     private bool _rightHeld;
@@ -72,6 +73,7 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         foreach (var (button, pressed) in changes)
             FeedButton(button, pressed, position);
         FeedKeys();
+        _gamepad.Feed();
     }
 
     /// <summary>A replay plays recorded input: what the player does in the window meanwhile is dropped.</summary>
