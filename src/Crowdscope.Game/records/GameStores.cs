@@ -62,6 +62,9 @@ public sealed class GameStores
 
     public bool Fullscreen { get => Get(StoreKeys.Fullscreen) == 1; set => Set(StoreKeys.Fullscreen, value ? 1 : 0); }
 
+    /// <summary>Master volume in percent; a stored value out of 0 to 100 reads as the nearest end.</summary>
+    public int Volume { get => Math.Clamp(Get(StoreKeys.Volume), 0, 100); set => Set(StoreKeys.Volume, Math.Clamp(value, 0, 100)); }
+
     public float RotateSpeed { get => Get(StoreKeys.RotateSpeed); set => Set(StoreKeys.RotateSpeed, value); }
 
     public bool LoadLastScene { get => Get(StoreKeys.LoadLastScene); set => Set(StoreKeys.LoadLastScene, value); }

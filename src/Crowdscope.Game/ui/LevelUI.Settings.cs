@@ -2,7 +2,7 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Game;
 
-// Settings desktop players expect beside sound and vibration: invert vertical aim and fullscreen.
+// Settings desktop players expect beside sound and vibration: volume, invert vertical aim, fullscreen and quit.
 public sealed partial class LevelUI
 {
     /// <summary>Closes the settings panel, as the settings button does.</summary>
@@ -19,6 +19,12 @@ public sealed partial class LevelUI
 
     internal UiImage? m_settingFullscreenIcon;
 
+    /// <summary>Master volume, beside the sound switch (which still silences everything).</summary>
+    internal VolumeSlider? m_settingVolumeSlider;
+
+    /// <summary>Ends the game; every store is already on disk.</summary>
+    internal UiButton? m_settingQuitBtn;
+
     [NonSerialized]
     private InputRouter? _router;
 
@@ -34,6 +40,9 @@ public sealed partial class LevelUI
         m_settingOutsideBtn?.OnClick.AddListener(ToggleSettingPanel);
         m_settingInvertBtn?.OnClick.AddListener(ToggleInvertAim);
         m_settingFullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
+        m_settingQuitBtn?.OnClick.AddListener(Quit);
+        // The stored volume holds from the start, while the panel (and the slider on it) is still closed.
+        AudioSystem.For(Loop).MasterVolume = Stores.Volume / 100f;
         if (Loop.Services.TryGet<InputRouter>() is { } router)
         {
             _router = router;
@@ -54,6 +63,12 @@ public sealed partial class LevelUI
     {
         if (key == Key.Escape)
             ToggleSettingPanel();
+    }
+
+    private void Quit()
+    {
+        Loop.Log.Info("quit from the settings");
+        Loop.RequestQuit();
     }
 
     private void ToggleInvertAim()

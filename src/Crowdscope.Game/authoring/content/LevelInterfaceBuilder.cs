@@ -171,10 +171,11 @@ public static class LevelInterfaceBuilder
         outside.HoverColor = Color.White;
         outside.PressedColor = Color.White;
         ui.m_settingOutsideBtn = outside;
-        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(480f, 420f));
-        Image(card, Card("panel", 480, 420, PanelFace, PanelRim, 0.08f), raycast: true);
+        var card = Element(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(500f, 660f));
+        Image(card, Card("panel", 500, 660, PanelFace, PanelRim, 0.06f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
         var close = IconButton(card, "CloseBtn", new Vector2(1f, 1f), new Vector2(-14f, -14f), InterfaceGlyph.Close, 48f);
+        close.GameObject.AddComponent<UiBinding>().Control = UiBinding.Back;
         ui.m_settingCloseBtn = close;
 
         var on = Art("sound on", InterfaceGlyph.SoundOn, ButtonFace, Ink, 48, 48);
@@ -182,14 +183,39 @@ public static class LevelInterfaceBuilder
         (ui.m_settingSoundBtn, ui.m_settingSoundIcon) = ToggleRow(card, "Sound", "Sound", 0);
         ui.m_settingSoundSprites = [on, off];
         ui.m_settingSoundIcon.Sprite = on;
-        (ui.m_settingHapticBtn, ui.m_settingHapticIcon) = ToggleRow(card, "Haptic", "Vibration", 1);
+        ui.m_settingVolumeSlider = VolumeRow(card, 1);
+        (ui.m_settingHapticBtn, ui.m_settingHapticIcon) = ToggleRow(card, "Haptic", "Vibration", 2);
         ui.m_settingHapticSprites = [Art("vibration on", InterfaceGlyph.VibrationOn, ButtonFace, Ink, 48, 48), Art("vibration off", InterfaceGlyph.VibrationOff, ButtonFace, Ink, 48, 48)];
         ui.m_settingHapticIcon.Sprite = ui.m_settingHapticSprites[0];
 
         ui.m_settingSwitchSprites = [Art("switch on", InterfaceGlyph.SwitchOn, new Color32(52, 176, 88), Ink, 88, 48), Art("switch off", InterfaceGlyph.SwitchOff, new Color32(52, 176, 88), Ink, 88, 48)];
-        (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 2, ui.m_settingSwitchSprites[1]);
-        (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 3, ui.m_settingSwitchSprites[1]);
+        (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 3, ui.m_settingSwitchSprites[1]);
+        (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 4, ui.m_settingSwitchSprites[1]);
+
+        Label(Element(card, "GamepadControls", new Vector2(0.5f, 0f), new Vector2(470f, 66f), new Vector2(0f, 96f)), string.Join("\n", ControlLines.Gamepad), 17f, MutedText, TextAlignment.MiddleCenter);
+        var quit = Element(card, "QuitBtn", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 22f));
+        ui.m_settingQuitBtn = Button(quit, Card("quit button", 220, 60, new Color32(150, 48, 44), new Color32(236, 140, 130), 0.32f));
+        Label(Stretched(quit, "Caption"), "Quit game", 26f, Text, TextAlignment.MiddleCenter, bold: true);
         panel.SetActive(false);
+    }
+
+    /// <summary>The master volume: a track that a press or drag sets, its fill and knob, and the percent.</summary>
+    private static VolumeSlider VolumeRow(GameObject card, int row)
+    {
+        var line = Row(card, "Volume", "Volume", row, captionWidth: 110f);
+        var track = Element(line, "VolumeTrack", new Vector2(0f, 0.5f), new Vector2(200f, 40f), new Vector2(124f, 0f));
+        Image(track, Card("volume track", 200, 16, new Color32(14, 20, 32), PanelRim, 0.5f), raycast: true);
+        var slider = track.AddComponent<VolumeSlider>();
+        var fill = Image(Stretched(track, "Fill", 0f, 12f), Card("volume fill", 200, 16, new Color32(52, 176, 88), new Color32(150, 236, 160), 0.5f), raycast: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        slider.m_fill = fill;
+        var knob = Element(track, "Knob", new Vector2(1f, 0.5f), new Vector2(28f, 40f));
+        knob.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Image(knob, Card("volume knob", 28, 40, Ink, ButtonRim, 0.5f), raycast: false);
+        slider.m_knob = knob.GetComponent<UiRect>();
+        slider.m_valueText = Label(Element(line, "VolumeValue", new Vector2(1f, 0.5f), new Vector2(76f, 48f), new Vector2(-8f, 0f)), "100 %", 24f, Text, TextAlignment.MiddleRight);
+        return slider;
     }
 
     /// <summary>A settings row: its caption on the left, a button on the right that shows the toggle's picture.</summary>
@@ -213,10 +239,10 @@ public static class LevelInterfaceBuilder
         return (btn, image);
     }
 
-    private static GameObject Row(GameObject card, string name, string caption, int row)
+    private static GameObject Row(GameObject card, string name, string caption, int row, float captionWidth = 290f)
     {
-        var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(420f, 68f), new Vector2(0f, -84f - row * 78f));
-        Label(Element(line, "Caption", new Vector2(0f, 0.5f), new Vector2(290f, 48f), new Vector2(8f, 0f)), caption, 26f, Text, TextAlignment.MiddleLeft);
+        var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(440f, 68f), new Vector2(0f, -84f - row * 78f));
+        Label(Element(line, "Caption", new Vector2(0f, 0.5f), new Vector2(captionWidth, 48f), new Vector2(8f, 0f)), caption, 26f, Text, TextAlignment.MiddleLeft);
         return line;
     }
 
@@ -237,6 +263,7 @@ public static class LevelInterfaceBuilder
 
         var back = Element(card, "BackBtn", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 18f));
         ui.m_scopesBackBtn = Button(back, Card("button", 220, 60, ButtonFace, ButtonRim, 0.32f));
+        back.AddComponent<UiBinding>().Control = UiBinding.Back;
         Label(Stretched(back, "Caption"), "Back", 28f, Text, TextAlignment.MiddleCenter, bold: true);
         panel.SetActive(false);
     }
