@@ -4,7 +4,7 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game;
 
 /// <summary>
-/// The level's interface, laid out for 1280 x 720 and scaled with the window's height, every
+/// The level's interface, laid out for 1280 x 720 and scaled so that it fits a window of any shape, every
 /// element pinned to the corner or edge it belongs to: the mission label and coins top left, the
 /// checklist and the mission text top centre, settings and reload top right, the scopes button
 /// bottom left. The bottom right corner and the middle of the left and right edges stay free for
@@ -91,7 +91,8 @@ public static class LevelInterfaceBuilder
     {
         var root = Kit.Node(null, RootName);
         var canvas = root.AddComponent<Canvas>();
-        canvas.ScaleWithScreen(ReferenceWidth, ReferenceHeight, matchWidthOrHeight: 1f);
+        canvas.ScaleWithScreen(ReferenceWidth, ReferenceHeight);
+        canvas.Expand = true;
         canvas.SortOrder = SortOrder;
         var ui = root.AddComponent<LevelUI>();
         ui.m_targetUiPrefab = entryTemplate;
