@@ -30,9 +30,15 @@ internal sealed class MenuFocus
         }
 
         var from = Current(scene) is { } focused ? CenterOf(focused) : new Vector2(scene.Loop.Screen.Width, scene.Loop.Screen.Height) / 2f;
-        var ahead = candidates.Where(b => b != Focused).Select(b => (Button: b, Score: Score(CenterOf(b) - from, direction))).Where(c => c.Score is not null).MinBy(c => c.Score!.Value);
-        var next = ahead.Button ?? (Focused is null ? candidates.MinBy(b => Vector2.Distance(CenterOf(b), from)) : Focused);
-        Focus(next);
+        UiButton? ahead = null;
+        var best = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b != Focused && Score(CenterOf(b) - from, direction) is { } score && score < best)
+                (ahead, best) = (b, score);
+        }
+
+        Focus(ahead ?? Focused ?? candidates.MinBy(b => Vector2.Distance(CenterOf(b), from)));
     }
 
     public void Clear() => Focus(null);

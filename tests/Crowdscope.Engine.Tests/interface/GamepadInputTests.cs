@@ -169,6 +169,7 @@ public class GamepadInputTests
         ui.Step();
         Assert.Null(ui.Router.FocusedButton);
         Assert.False(ok.IsHovered);
+        Assert.Empty(ui.Loop.Log.Lines(LogLevel.Error));
         _ = middle;
     }
 
