@@ -2,9 +2,9 @@ namespace Crowdscope.Engine;
 
 /// <summary>
 /// Which keys (and key-like buttons) press which bound controls. <see cref="Desktop"/> is the
-/// game's: the right mouse button and Space are the shoot control (the button drags it with the
-/// mouse), Left/A and Right/D the border buttons; on a gamepad the right trigger and A are the
-/// shoot control (the sticks drag it) and B the open screen's back button.
+/// game's: the right mouse button and Space are the shoot control (both drag it with the mouse),
+/// Left/A and Right/D the border buttons; on a gamepad the right trigger and A are the shoot
+/// control (the sticks drag it) and B the open screen's back button.
 /// </summary>
 public sealed class InputBindings
 {
@@ -12,7 +12,7 @@ public sealed class InputBindings
 
     public static InputBindings Desktop => new InputBindings()
         .Bind(Key.MouseRight, new ControlBinding(UiBinding.Shoot, DragsWithMouse: true))
-        .Bind(Key.Space, new ControlBinding(UiBinding.Shoot))
+        .Bind(Key.Space, new ControlBinding(UiBinding.Shoot, DragsWithMouse: true))
         .Bind(Key.Left, new ControlBinding(UiBinding.BorderLeft))
         .Bind(Key.A, new ControlBinding(UiBinding.BorderLeft))
         .Bind(Key.Right, new ControlBinding(UiBinding.BorderRight))

@@ -26,4 +26,10 @@ public readonly record struct InputEvent(InputEventKind Kind, int PointerId, Vec
     public static InputEvent Stick(int stick, Vector2 tilt) => new(InputEventKind.StickMove, stick, tilt, Key.None);
 
     public static InputEvent FocusLost() => new(InputEventKind.FocusLost, 0, default, Key.None);
+
+    /// <summary>A wheel turn of some notches (positive away from the player), carried in the position's y.</summary>
+    public static InputEvent Wheel(float notches) => new(InputEventKind.Wheel, 0, new Vector2(0f, notches), Key.None);
+
+    /// <summary>The notches of a wheel event; 0 for any other.</summary>
+    public float WheelNotches => Kind == InputEventKind.Wheel ? Position.Y : 0f;
 }

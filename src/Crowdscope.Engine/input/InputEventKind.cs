@@ -14,6 +14,9 @@ public enum InputEventKind
     /// <summary>The window lost the focus: everything held is let go, without clicks.</summary>
     FocusLost,
 
+    /// <summary>The mouse wheel turned; <see cref="InputEvent.WheelNotches"/> says how far.</summary>
+    Wheel,
+
     /// <summary>A gamepad stick's tilt changed (stick 0 left, 1 right; x right, y up, -1 to 1).</summary>
     StickMove,
 }

@@ -38,6 +38,8 @@ public sealed class InputQueue
 
     public void FocusLost() => Push(InputEvent.FocusLost());
 
+    public void Wheel(float notches) => Push(InputEvent.Wheel(notches));
+
     /// <summary>Every queued event in order; the queue is empty afterwards.</summary>
     public InputEvent[] TakeAll()
     {

@@ -20,6 +20,13 @@ namespace Crowdscope.Engine;
 /// while a bound button that the sticks drag is held (the shoot control), both sticks drag that
 /// instead. The d-pad moves a focus over the buttons that can be pressed (shown as hovered) and A
 /// clicks the focused one; a stick, a trigger or the mouse moving drops the focus.
+/// <para>
+/// Drag deltas pass through <see cref="Gain"/> on the way, which scales pointer pixels to what the
+/// view shows. While a bound press that the mouse drags is held (the right button or Space on
+/// the shoot control) the pointer is captured (<see cref="PointerCaptured"/>): the desktop hides
+/// the cursor and reports motion without the window's edges; Esc then ends that press as a
+/// cancel and is not passed on as a key press.
+/// </para>
 /// </summary>
 public sealed class InputRouter : IFrameStage
 {
@@ -33,6 +40,9 @@ public sealed class InputRouter : IFrameStage
 
     /// <summary>A full tilt drags this many screen heights a second.</summary>
     private const float StickSpeed = 0.8f;
+
+    /// <summary>The key that ends a captured press without its effect.</summary>
+    private const Key CaptureCancelKey = Key.Escape;
 
     private readonly Dictionary<int, PointerGesture> _gestures = new();
     private readonly Dictionary<Key, PointerGesture> _boundGestures = new();
@@ -64,12 +74,24 @@ public sealed class InputRouter : IFrameStage
     /// <summary>The button the gamepad's d-pad has moved to, or null.</summary>
     public UiButton? FocusedButton => _focus.Focused;
 
+    /// <summary>Scales every drag's pointer pixels to the delta its receivers get.</summary>
+    public DragGain Gain { get; } = new();
+
+    /// <summary>
+    /// True while a bound press that the mouse drags is held: mouse motion turns the aim without
+    /// end, so the desktop hides and captures the cursor until this turns false again.
+    /// </summary>
+    public bool PointerCaptured => _boundGestures.Values.Any(g => g.DragsWithMouse);
+
     /// <summary>The button a pointer rests over, or null.</summary>
     public UiButton? HoveredButton => _hovered;
 
     public event Action<Key>? KeyPressed;
 
     public event Action<Key>? KeyReleased;
+
+    /// <summary>Raised with the notches of a mouse wheel turn: positive away from the player.</summary>
+    public event Action<float>? WheelTurned;
 
     /// <summary>Raised with the frame number and the frame's events, in order, before they are routed; frames without input raise nothing.</summary>
     public event Action<long, IReadOnlyList<InputEvent>>? Received;
@@ -143,7 +165,11 @@ public sealed class InputRouter : IFrameStage
                 Release(scene, e.PointerId, GetPointer(e.PointerId)?.Position ?? Position, mayClick: false);
                 break;
             case InputEventKind.KeyDown:
-                if (e.Key != Key.None && _keysDown.Add(e.Key))
+                if (e.Key == CaptureCancelKey && PointerCaptured && _keysDown.Add(e.Key))
+                {
+                    CancelCapturedPresses(scene);
+                }
+                else if (e.Key != Key.None && _keysDown.Add(e.Key))
                 {
                     Raise(scene, KeyPressed, e.Key);
                     if (!NavigateMenu(scene, e.Key))
@@ -167,6 +193,10 @@ public sealed class InputRouter : IFrameStage
                     _sticks[e.PointerId] = Vector2.Clamp(e.Position, -Vector2.One, Vector2.One);
                 if (Tilt(e.Position) != Vector2.Zero)
                     _focus.Clear();
+                break;
+            case InputEventKind.Wheel:
+                if (e.WheelNotches != 0f && float.IsFinite(e.WheelNotches))
+                    Raise(scene, WheelTurned, e.WheelNotches);
                 break;
         }
     }
@@ -247,12 +277,13 @@ public sealed class InputRouter : IFrameStage
         return true;
     }
 
-    private void EndStickLook(Scene scene)
+    /// <summary>Lets go of the aiming area the left stick held; a cancel when the window lost the focus.</summary>
+    private void EndStickLook(Scene scene, bool cancelled = false)
     {
         if (_stickLook is not { } look)
             return;
         _stickLook = null;
-        End(scene, look, look.LastPosition, clicked: false);
+        End(scene, look, look.LastPosition, clicked: false, cancelled);
     }
 
     /// <summary>The stick's tilt past the dead zone, rescaled to 0..1 and squared for fine aim near the middle.</summary>
@@ -263,6 +294,13 @@ public sealed class InputRouter : IFrameStage
             return Vector2.Zero;
         var t = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
         return stick / length * t * t;
+    }
+
+    /// <summary>Ends every press that captures the pointer as a cancel; their keys stay down until they come up.</summary>
+    private void CancelCapturedPresses(Scene scene)
+    {
+        foreach (var key in _boundGestures.Where(g => g.Value.DragsWithMouse).Select(g => g.Key).ToArray())
+            ReleaseBound(scene, key, mayClick: false);
     }
 
     private void Press(Scene scene, int id, Vector2 position)
@@ -388,21 +426,22 @@ public sealed class InputRouter : IFrameStage
 
         _gestures.Remove(id);
         var clicked = mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner) && ClickLandsOn(scene, gesture.Owner!, position);
-        End(scene, gesture, position, clicked);
+        End(scene, gesture, position, clicked, cancelled: !mayClick);
     }
 
     private void ReleaseBound(Scene scene, Key key, bool mayClick)
     {
         if (!_boundGestures.Remove(key, out var gesture))
             return;
-        End(scene, gesture, MousePosition, mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner));
+        End(scene, gesture, MousePosition, mayClick && HasReceiver<IPointerClickHandler>(gesture.Owner), cancelled: !mayClick);
     }
 
-    private void End(Scene scene, PointerGesture gesture, Vector2 position, bool clicked)
+    private void End(Scene scene, PointerGesture gesture, Vector2 position, bool clicked, bool cancelled)
     {
         var data = gesture.Data;
         data.Position = position;
         data.Delta = Vector2.Zero;
+        data.Cancelled = cancelled;
         Send<IPointerUpHandler>(scene, gesture.Owner, h => h.OnPointerUp(data));
         if (clicked)
             Send<IPointerClickHandler>(scene, gesture.Owner, h => h.OnPointerClick(data));
@@ -411,7 +450,7 @@ public sealed class InputRouter : IFrameStage
     private void LetGoOfEverything(Scene scene)
     {
         Array.Clear(_sticks);
-        EndStickLook(scene);
+        EndStickLook(scene, cancelled: true);
         foreach (var id in _pointers.Where(p => p.Value.IsPressed).Select(p => p.Key).Concat(_gestures.Keys).Distinct().ToArray())
             Release(scene, id, GetPointer(id)?.Position ?? Position, mayClick: false);
         foreach (var key in _keysDown.ToArray())
@@ -422,14 +461,22 @@ public sealed class InputRouter : IFrameStage
         }
     }
 
+    /// <summary>The movement since the gesture's last event, scaled by the gain, reaches the receivers in one or more equal parts.</summary>
     private void DragTo(Scene scene, PointerGesture gesture, Vector2 position)
     {
         var data = gesture.Data;
-        var delta = position - gesture.LastPosition;
-        data.Delta = InvertVerticalDrag ? new Vector2(delta.X, -delta.Y) : delta;
-        data.Position = position;
+        var from = gesture.LastPosition;
+        var delta = (position - from) * Gain.UnitsPerPixel(scene.Loop.Screen.Height);
+        if (InvertVerticalDrag)
+            delta.Y = -delta.Y;
         gesture.LastPosition = position;
-        Send<IDragHandler>(scene, gesture.Owner, h => h.OnDrag(data));
+        var calls = Gain.CallsFor(delta);
+        for (var i = 1; i <= calls; i++)
+        {
+            data.Delta = delta / calls;
+            data.Position = i == calls ? position : Vector2.Lerp(from, position, i / (float)calls);
+            Send<IDragHandler>(scene, gesture.Owner, h => h.OnDrag(data));
+        }
     }
 
     private Vector2 MousePosition => GetPointer(Mouse)?.Position ?? Position;
@@ -500,19 +547,19 @@ public sealed class InputRouter : IFrameStage
         }
     }
 
-    private static void Raise(Scene scene, Action<Key>? handlers, Key key)
+    private static void Raise<T>(Scene scene, Action<T>? handlers, T value)
     {
         if (handlers is null)
             return;
-        foreach (var handler in handlers.GetInvocationList().Cast<Action<Key>>())
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<T>>())
         {
             try
             {
-                handler(key);
+                handler(value);
             }
             catch (Exception e)
             {
-                scene.Loop.ReportException($"key handler for {key}", e);
+                scene.Loop.ReportException($"input handler for {value}", e);
             }
         }
     }

@@ -18,6 +18,13 @@ public sealed class PointerEventData
 
     public Vector2 Delta { get; set; }
 
+    /// <summary>
+    /// Set on the release of a gesture that the player did not let go of: the pointer was lost,
+    /// the window lost the focus, or Esc ended a captured press. Receivers may end what the press
+    /// began without its effect.
+    /// </summary>
+    public bool Cancelled { get; set; }
+
     /// <summary>The object whose widget the press landed on; null for a press on the 3D world.</summary>
     public GameObject? PressedObject { get; set; }
 }

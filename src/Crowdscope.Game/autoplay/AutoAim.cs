@@ -28,12 +28,12 @@ internal static class AutoAim
     }
 
     /// <summary>
-    /// The drag (pixels, x right, y up) that turns the aim by the angles (x right, y down, degrees)
-    /// in one frame: a drag of d pixels turns by d × sensitivity × speed, blended by speed × frame time.
+    /// The drag (pixels, x right, y up) that turns the aim by the angles (x right, y down, degrees),
+    /// at the turn one pixel of drag gives (the rifle's turn per unit of delta times the platform's
+    /// units per pixel).
     /// </summary>
-    public static Vector2 DragFor(Vector2 turn, float sensitivity, float speed, float frameTime, bool invertVertical)
+    public static Vector2 DragFor(Vector2 turn, float degreesPerPixel, bool invertVertical)
     {
-        var degreesPerPixel = sensitivity * speed * Math.Clamp(speed * frameTime, 0f, 1f);
         if (!(degreesPerPixel > 1e-6f))
             return Vector2.Zero;
         var drag = new Vector2(turn.X, -turn.Y) / degreesPerPixel;

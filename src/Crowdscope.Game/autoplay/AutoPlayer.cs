@@ -298,9 +298,9 @@ public sealed class AutoPlayer
         var turn = error * Gain;
         if (turn.Length() > maxTurn)
             turn *= maxTurn / turn.Length();
-        var frameTime = _loop.Time.DeltaTime > 0f ? _loop.Time.DeltaTime : _loop.Options.FixedStep;
-        var invert = _loop.Services.TryGet<InputRouter>()?.InvertVerticalDrag ?? false;
-        return AutoAim.DragFor(turn, sniper.m_rotateSensitive, sniper.m_rotateSpeed, frameTime, invert);
+        var router = _loop.Services.TryGet<InputRouter>();
+        var degreesPerPixel = sniper.DegreesPerDragUnit(sniper.m_rotateSpeed) * (router?.Gain.UnitsPerPixel(_loop.Screen.Height) ?? 1f);
+        return AutoAim.DragFor(turn, degreesPerPixel, router?.InvertVerticalDrag ?? false);
     }
 
     /// <summary>The win or lose screen: look at it a moment, then press its button (next, get the scope, try again).</summary>

@@ -18,6 +18,16 @@ public sealed partial class Sniper
     /// <summary>Turn of one border step before scaling, degrees.</summary>
     private const float BorderYawStep = 10f;
 
+    /// <summary>
+    /// The frame time a drag's step is blended by: a drag event is not a frame, so its turn must
+    /// not grow with the frame time (at 30 frames/s each event carries twice the movement of one
+    /// at 60 already). The nominal step keeps 60 frames/s as it was and every rate the same.
+    /// </summary>
+    internal const float NominalDragStep = 1f / 60f;
+
+    /// <summary>A drag's step before blending stays within this turn, degrees, so the spherical step never folds back.</summary>
+    private const float MaxDragStepDegrees = 30f;
+
     /// <summary>The return to the main pose ends within this angle, degrees.</summary>
     private const float MainPoseTolerance = 0.01f;
 
@@ -136,8 +146,33 @@ public sealed partial class Sniper
         var scale = m_rotateSensitive * m_rotateSpeed;
         var step = EulerMath.FromEuler(-delta.Y * scale, delta.X * scale, 0f);
         var r = Transform.Rotation;
-        var t = Math.Clamp(m_rotateSpeed * Loop.Time.DeltaTime, 0f, 1f);
+        var t = Math.Clamp(m_rotateSpeed * NominalDragStep, 0f, 1f);
         Transform.Rotation = Quaternion.Slerp(r, r * step, t);
+    }
+
+    /// <summary>Degrees a drag of one unit turns the aim at an aim speed: its step, blended by the speed times the nominal step.</summary>
+    internal float DegreesPerDragUnit(float speed) => m_rotateSensitive * speed * Math.Clamp(speed * NominalDragStep, 0f, 1f);
+
+    /// <summary>
+    /// Hands the platform what turning the aim by drags means, so that it scales the pointer's
+    /// pixels to what the main camera shows: a drag at the default aim speed moves the world as
+    /// far as the pointer (other speeds turn proportionally faster or slower), and no single
+    /// delta is big enough to fold the spherical step back.
+    /// </summary>
+    private void ShareDragGain()
+    {
+        if (Loop.Services.TryGet<InputRouter>() is not { } router)
+            return;
+        router.Gain.View = m_cam;
+        router.Gain.DegreesPerUnit = DegreesPerDragUnit(StoreKeys.RotateSpeed.Default);
+        router.Gain.MaxUnitsPerCall = m_rotateSensitive > 0f ? MaxDragStepDegrees / (m_rotateSensitive * MaxRotateSpeed) : 0f;
+    }
+
+    /// <summary>The router outlives the scene: a gain that names this rifle's camera goes with it.</summary>
+    private void WithdrawDragGain()
+    {
+        if (GameObject.Scene?.Loop.Services.TryGet<InputRouter>() is { } router && router.Gain.View == m_cam)
+            router.Gain.View = null;
     }
 
     /// <summary>Puts the aim back within the limits with no roll: at once, or when zoomed by a fast blend towards it.</summary>

@@ -41,6 +41,7 @@ public sealed partial class Sniper
     {
         m_isHoldingShoot = true;
         _releaseArmed = true;
+        _zoomedIn = false;
         StopRoutine(m_zoomRoutine);
         m_zoomRoutine = StartRoutine(ChangeFOV(m_zoomInFOV, 0f, OnZoomInCompleted));
         Required(m_targetScopeImg, nameof(m_targetScopeImg)).SetActive(true);
@@ -110,6 +111,7 @@ public sealed partial class Sniper
 
     internal void OnZoomInCompleted()
     {
+        _zoomedIn = true;
         m_gun?.GameObject.SetActive(false);
         m_laserGun?.SetActive(false);
     }
@@ -160,15 +162,17 @@ public sealed partial class Sniper
         StartRecoil(cam.Transform);
     }
 
-    private void Release()
+    /// <summary>Ends the hold: zooms back out after a second, with a shot unless the hold was cancelled.</summary>
+    private void Release(bool shoot = true)
     {
         var armed = _releaseArmed;
         _releaseArmed = false;
         if (!m_isHoldingShoot || !armed)
             return;
+        _zoomedIn = false;
         StopRoutine(m_zoomRoutine);
         m_zoomRoutine = StartRoutine(ChangeFOV(m_zoomOutFOV, ZoomOutDelay, OnZoomOutCompleted));
-        if (m_canShoot)
+        if (m_canShoot && shoot)
             Shoot();
     }
 

@@ -170,6 +170,14 @@ public sealed partial class Sniper : Component
     [NonSerialized]
     private bool _warnedLimits;
 
+    /// <summary>True from the end of a zoom-in until the release: the wheel steps the scope then.</summary>
+    [NonSerialized]
+    private bool _zoomedIn;
+
+    /// <summary>The router whose wheel this rifle listens to; it outlives the scene.</summary>
+    [NonSerialized]
+    private InputRouter? _wheelRouter;
+
     public void SetClampX(int[] clampX, bool useDelta)
     {
         m_clampX = clampX;
@@ -193,6 +201,7 @@ public sealed partial class Sniper : Component
         ScreenDrag.OnBroderLeftBtnHold += ScreenDrag_OnBroderLeftBtnHold;
         ScreenDrag.OnBroderBtnHoldUp += ScreenDrag_OnBroderBtnHoldUp;
         SusCharacter.OnClick += SusCharacter_OnClick;
+        ListenToWheel();
     }
 
     protected override void OnDisable()
@@ -204,6 +213,8 @@ public sealed partial class Sniper : Component
         ScreenDrag.OnBroderLeftBtnHold -= ScreenDrag_OnBroderLeftBtnHold;
         ScreenDrag.OnBroderBtnHoldUp -= ScreenDrag_OnBroderBtnHoldUp;
         SusCharacter.OnClick -= SusCharacter_OnClick;
+        StopListeningToWheel();
+        WithdrawDragGain();
     }
 
     protected override void Start()
@@ -218,6 +229,7 @@ public sealed partial class Sniper : Component
         m_mainPos = Transform.Position;
         m_mainRot = Transform.Rotation;
         PrepareScopeView();
+        ShareDragGain();
     }
 
     protected override void Update()

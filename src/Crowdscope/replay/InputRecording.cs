@@ -22,6 +22,9 @@ public sealed class InputRecording
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     public const int Version = 1;
 
+    /// <summary>The most notches one wheel event of a recording may carry.</summary>
+    private const double MaxWheelNotches = 1000;
+
     /// <summary>Larger files are refused: an hour of busy play is a few megabytes.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -84,6 +87,8 @@ public sealed class InputRecording
                 line["x"] = JsonValue.Create(e.Position.X);
                 line["y"] = JsonValue.Create(e.Position.Y);
             }
+            if (e.Kind is InputEventKind.Wheel)
+                line["notches"] = JsonValue.Create(e.WheelNotches);
         }
 
         return line.ToJsonString();
@@ -186,6 +191,7 @@ public sealed class InputRecording
             InputEventKind.KeyDown => InputEvent.KeyDown(KeyOf(line, Where)),
             InputEventKind.KeyUp => InputEvent.KeyUp(KeyOf(line, Where)),
             InputEventKind.StickMove => InputEvent.Stick(StickOf(line, Where), Tilt(line, Where)),
+            InputEventKind.Wheel => InputEvent.Wheel(Notches(line, Where)),
             _ => InputEvent.FocusLost(),
         };
         return new RecordedEntry(frame, e, null);
@@ -265,6 +271,13 @@ public sealed class InputRecording
         if (line[field] is JsonValue v && v.TryGetValue<double>(out var d) && Math.Abs(d) <= 1)
             return (float)d;
         throw new InputRecordingException($"{where()}: \"{field}\" must be a stick's tilt from -1 to 1.");
+    }
+
+    private static float Notches(JsonObject line, Func<string> where)
+    {
+        if (line["notches"] is JsonValue v && v.TryGetValue<double>(out var d) && Math.Abs(d) <= MaxWheelNotches)
+            return (float)d;
+        throw new InputRecordingException($"{where()}: \"notches\" must be a wheel turn of at most {MaxWheelNotches} notches.");
     }
 
     private static Key KeyOf(JsonObject line, Func<string> where)

@@ -10,7 +10,15 @@ namespace Crowdscope;
 /// pixels from the bottom-left; the right mouse button as <see cref="Key.MouseRight"/>, which
 /// presses the bound shoot control; the keys the game listens to. Every button change arrives,
 /// in order, even a click shorter than a frame (see <see cref="MouseButtonHook"/>). Losing the
-/// window's focus lets go of everything held, so no gesture stays stuck.
+/// window's focus lets go of everything held, so no gesture stays stuck. The wheel's notches
+/// arrive as wheel events.
+/// <para>
+/// While the router captures the pointer (<see cref="FollowCapture"/>) the cursor is hidden and
+/// held by the window, and the positions sent on are where the pointer would be had the window
+/// no edges: the capture's start plus the motion since. On the capture's end the cursor comes
+/// back where the capture found it. A capture that ends while the left button still drags
+/// waits for that drag to end, so the pointer never jumps under a held press.
+/// </para>
 /// </summary>
 public sealed class WindowInput(InputQueue queue, WindowKeys keys)
 {
@@ -37,15 +45,24 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
     /// <summary>False while a bot plays: the mouse and its buttons are left out, the keys still count.</summary>
     public bool TakesPointer { get; init; } = true;
 
+    /// <summary>How far from the window a captured pointer may wander, pixels: recordings keep positions within it.</summary>
+    private const float CaptureReach = ScreenSize.MaxSide * 2f;
+
     private readonly GamepadInput _gamepad = new(queue);
     private Vector2? _lastPosition;
     private bool _leftHeld;
     private bool _rightHeld;
     private bool? _focused;
+    private bool _captured;
+    private Vector2 _captureFrom;
+    private Vector2 _captureAnchor;
+
+    /// <summary>True while the cursor is hidden and held by the window.</summary>
+    public bool IsCaptured => _captured;
 
     public void Feed(int screenHeight)
     {
-        var raw = Raylib.GetMousePosition();
+        var raw = WindowPointer();
         var position = new Vector2(raw.X, screenHeight - raw.Y);
         var focused = Raylib.IsWindowFocused();
         var changes = MouseButtonHook.IsInstalled ? MouseButtonHook.TakeChanges() : ChangesFromFrameState();
@@ -72,8 +89,45 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
 
         foreach (var (button, pressed) in changes)
             FeedButton(button, pressed, position);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && float.IsFinite(wheel))
+            queue.Wheel(wheel);
         FeedKeys();
         _gamepad.Feed();
+    }
+
+    /// <summary>
+    /// Hides and holds the cursor while the router captures the pointer, and gives it back where
+    /// it was once the capture (and any left drag under it) has ended. Call after each frame.
+    /// </summary>
+    public void FollowCapture(bool wanted)
+    {
+        var keep = TakesPointer && (wanted || (_captured && _leftHeld));
+        if (keep == _captured)
+            return;
+        if (keep)
+        {
+            _captureFrom = Raylib.GetMousePosition();
+            Raylib.DisableCursor();
+            // Raylib puts a captured cursor in the middle of the window; motion counts from there.
+            _captureAnchor = Raylib.GetMousePosition();
+            _captured = true;
+            return;
+        }
+
+        _captured = false;
+        Raylib.EnableCursor();
+        Raylib.SetMousePosition((int)MathF.Round(_captureFrom.X), (int)MathF.Round(_captureFrom.Y));
+    }
+
+    /// <summary>Where the pointer is in window pixels from the top-left: while captured, the capture's start plus the motion since.</summary>
+    private Vector2 WindowPointer()
+    {
+        var raw = Raylib.GetMousePosition();
+        if (!_captured)
+            return raw;
+        var moved = _captureFrom + (raw - _captureAnchor);
+        return Vector2.Clamp(moved, new Vector2(-CaptureReach), new Vector2(CaptureReach));
     }
 
     /// <summary>A replay plays recorded input: what the player does in the window meanwhile is dropped.</summary>

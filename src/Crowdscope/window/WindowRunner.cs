@@ -53,6 +53,7 @@ public static class WindowRunner
         var keys = new WindowKeys();
         // The bot's touches play; the mouse would only get in their way.
         var input = new WindowInput(session.Input, keys) { TakesPointer = !options.Autoplay };
+        var router = loop.Services.Get<Engine.InputRouter>();
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;
         session.Haptics.Popped += () => GamepadRumble.Pop(log);
@@ -114,6 +115,8 @@ public static class WindowRunner
             if (drawer.DrewOffscreen)
                 drawer.PresentOffscreen(shakeOffset);
             Raylib.EndDrawing();
+            if (!replaying)
+                input.FollowCapture(router.PointerCaptured);
             driver.EndFrame();
             session.NoteFrameDone();
             heap.AfterFrame(loop.Time.FrameCount);

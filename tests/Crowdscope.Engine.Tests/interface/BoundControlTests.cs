@@ -84,7 +84,7 @@ public class BoundControlTests
     }
 
     [Fact]
-    public void The_right_button_drags_the_shoot_control_with_the_mouse_and_space_does_not()
+    public void The_right_button_and_space_both_drag_the_shoot_control_with_the_mouse()
     {
         var c = new Controls();
         c.Ui.MoveTo(640, 360);
@@ -99,7 +99,90 @@ public class BoundControlTests
         c.Queue.KeyUp(Key.Space);
         c.Ui.Step();
 
-        Assert.Equal(new[] { "Shoot press", "Shoot drag 30,-10", "Shoot release", "Shoot press", "Shoot release" }, c.Calls);
+        Assert.Equal(new[] { "Shoot press", "Shoot drag 30,-10", "Shoot release", "Shoot press", "Shoot drag 30,50", "Shoot release" }, c.Calls);
+    }
+
+    /// <summary>How a held shoot key ends: whether its release is a cancel, and whether Esc still reaches key handlers.</summary>
+    [Theory]
+    [InlineData(Key.MouseRight, "key up", false, 0)]
+    [InlineData(Key.Space, "key up", false, 0)]
+    [InlineData(Key.MouseRight, "focus lost", true, 0)]
+    [InlineData(Key.Space, "escape", true, 0)]
+    [InlineData(Key.D, "escape", false, 1)]
+    public void A_press_that_the_mouse_drags_captures_the_pointer_until_it_ends_and_esc_ends_it_as_a_cancel(Key key, string ending, bool cancelled, int escapesPassedOn)
+    {
+        var c = new Controls();
+        var releases = new List<bool>();
+        foreach (var trigger in c.Ui.Scene.FindComponents<UiTrigger>())
+            trigger.PointerUp.AddListener(e => releases.Add(e.Cancelled));
+        var escapes = 0;
+        c.Ui.Router.KeyPressed += k => escapes += k == Key.Escape ? 1 : 0;
+        c.Ui.MoveTo(640, 360);
+        c.Key(key, down: true);
+        Assert.Equal(key != Key.D, c.Ui.Router.PointerCaptured);
+
+        switch (ending)
+        {
+            case "key up": c.Key(key, down: false); break;
+            case "focus lost": c.Queue.FocusLost(); c.Ui.Step(); break;
+            default: c.Key(Key.Escape, down: true); break;
+        }
+
+        if (key == Key.D)
+            c.Key(key, down: false);
+        Assert.False(c.Ui.Router.PointerCaptured);
+        Assert.Equal(new[] { cancelled }, releases);
+        Assert.Equal(escapesPassedOn, escapes);
+    }
+
+    /// <summary>
+    /// With a view set, a drag's pixels become the delta that turns the view by the angle they
+    /// span on screen, following the view's field of view and the screen's height; a delta longer
+    /// than the most one call may carry arrives in equal parts that add up to it.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, 720, 0f)]
+    [InlineData(12f, 720, 0f)]
+    [InlineData(60f, 1080, 0f)]
+    [InlineData(60f, 720, 3f)]
+    public void The_gain_scales_drag_pixels_to_what_the_view_shows_and_splits_long_deltas(float fov, int height, float maxPerCall)
+    {
+        var c = new Controls();
+        c.Ui.Loop.Screen.Height = height;
+        var camera = c.Ui.Scene.CreateObject("view").AddComponent<Camera>();
+        camera.FieldOfView = fov;
+        var gain = c.Ui.Router.Gain;
+        gain.View = camera;
+        gain.DegreesPerUnit = 0.01f;
+        gain.MaxUnitsPerCall = maxPerCall;
+        var deltas = new List<Vector2>();
+        c.Aim.GetComponent<UiTrigger>()!.Drag.AddListener(e => deltas.Add(e.Delta));
+
+        c.Ui.Press(640, 300);
+        c.Ui.MoveTo(700, 280);
+        c.Ui.Release(700, 280);
+        c.Ui.Step();
+
+        var degreesPerPixel = MathF.Atan(2f * MathF.Tan(fov * MathF.PI / 360f) / height) * 180f / MathF.PI;
+        var total = deltas.Aggregate(Vector2.Zero, (a, d) => a + d);
+        Assert.Equal(60f * degreesPerPixel / 0.01f, total.X, 2);
+        Assert.Equal(-20f * degreesPerPixel / 0.01f, total.Y, 2);
+        if (maxPerCall > 0f)
+        {
+            Assert.True(deltas.Count > 1 && deltas.All(d => MathF.Abs(d.X) <= maxPerCall + 1e-4f && d == deltas[0]), string.Join(" ", deltas));
+        }
+        else
+        {
+            Assert.Single(deltas);
+        }
+
+        gain.View = null;
+        gain.MaxUnitsPerCall = 0f;
+        deltas.Clear();
+        c.Ui.Press(640, 300);
+        c.Ui.MoveTo(700, 280);
+        c.Ui.Step();
+        Assert.Equal(new[] { new Vector2(60f, -20f) }, deltas);
     }
 
     [Theory]
@@ -240,7 +323,7 @@ public class BoundControlTests
         c.Ui.Press(640, 300);
         c.Queue.KeyDown(Key.D);
         c.Queue.KeyDown(Key.MouseRight);
-        c.Queue.KeyDown(Key.Escape);
+        c.Queue.KeyDown(Key.Tab);
         c.Ui.Step();
 
         c.Queue.FocusLost();
@@ -252,7 +335,7 @@ public class BoundControlTests
 
         Assert.Equal(new[] { "Aim press", "BorderRight press", "Shoot press", "Aim release", "BorderRight release", "Shoot release" }, c.Calls);
         Assert.Equal(0, clicks);
-        Assert.Equal(new[] { Key.D, Key.MouseRight, Key.Escape }.Order(), released.Order());
+        Assert.Equal(new[] { Key.D, Key.MouseRight, Key.Tab }.Order(), released.Order());
         Assert.False(c.Ui.Router.IsPressed);
     }
 

@@ -31,7 +31,8 @@ public class ShowcasePlayTests
             run.Loop.Step();
         }
 
-        queue.PointerUp(0, from);
+        // Let go where the drag ended: movement up to the release counts as drag too.
+        queue.PointerUp(0, from + new Vector2(-8000f, 1200f));
         run.Loop.Step();
         var e = EulerMath.ToEuler(sniper.Transform.Rotation);
         var pitch = post.UseXDelta ? EulerMath.Wrap180(e.X) : e.X;

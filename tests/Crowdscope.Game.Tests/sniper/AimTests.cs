@@ -47,7 +47,7 @@ public class AimTests
 
         sniper.ScreenDrag_OnDragging(new Vector2(1f, 0f));
 
-        var turned = Quaternion.Slerp(start, start * EulerMath.FromEuler(0f, 0.1f * 2.5f, 0f), 2.5f * frameTime);
+        var turned = Quaternion.Slerp(start, start * EulerMath.FromEuler(0f, 0.1f * 2.5f, 0f), 2.5f * Sniper.NominalDragStep);
         var e = EulerMath.ToEuler(turned);
         var limit = EulerMath.FromEuler(EulerMath.Wrap180(e.X), 20f, 0f);
         var expected = share >= 1f ? limit : Quaternion.Lerp(turned, limit, share);

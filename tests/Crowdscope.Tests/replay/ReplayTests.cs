@@ -51,6 +51,9 @@ public sealed class ReplayTests
                     input.PointerMove(0, new Vector2(640f, 360f));
                     input.KeyDown(Key.MouseRight);
                     break;
+                case 45:
+                    input.Wheel(-1.5f);
+                    break;
                 case 52:
                     input.PointerMove(0, new Vector2(700f, 300f));
                     input.KeyUp(Key.MouseRight);
@@ -155,6 +158,7 @@ public sealed class ReplayTests
         Assert.Contains((32L, InputEvent.Up(0, new Vector2(333.3f, 180.7f))), events);
         Assert.Contains((41L, InputEvent.KeyDown(Key.MouseRight)), events);
         Assert.Contains((54L, InputEvent.Stick(1, new Vector2(0.5f, -1f))), events);
+        Assert.Contains((46L, InputEvent.Wheel(-1.5f)), events);
     }
 
     private const string Header = "{\"format\":\"crowdscope-input\",\"version\":1,\"seed\":5,\"width\":1280,\"height\":720,\"scene\":null}\n";
@@ -177,6 +181,8 @@ public sealed class ReplayTests
         { "event as a number", Header + "{\"frame\":3,\"event\":\"4\"}\n", "unknown event \"4\"" },
         { "two events in one", Header + "{\"frame\":3,\"event\":\"PointerDown, KeyDown\",\"key\":\"Space\"}\n", "unknown event" },
         { "frame far away", Header + "{\"frame\":99999999999,\"event\":\"End\"}\n", "is not a frame number" },
+        { "wheel without notches", Header + "{\"frame\":3,\"event\":\"Wheel\"}\n", "\"notches\" must be a wheel turn" },
+        { "wheel turned too far", Header + "{\"frame\":3,\"event\":\"Wheel\",\"notches\":1e9}\n", "\"notches\" must be a wheel turn" },
         { "unknown key", Header + "{\"frame\":3,\"event\":\"KeyDown\",\"key\":\"Hyper\"}\n", "unknown key \"Hyper\"" },
         { "key in lower case", Header + "{\"frame\":3,\"event\":\"KeyUp\",\"key\":\"space\"}\n", "unknown key \"space\"" },
         { "pointer without position", Header + "{\"frame\":3,\"event\":\"PointerDown\",\"pointer\":0}\n", "\"x\" must be a position" },
