@@ -193,7 +193,7 @@ public static class LevelInterfaceBuilder
         (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 3, ui.m_settingSwitchSprites[1]);
         (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 4, ui.m_settingSwitchSprites[1]);
 
-        Label(Element(card, "GamepadControls", new Vector2(0.5f, 0f), new Vector2(470f, 66f), new Vector2(0f, 96f)), string.Join("\n", ControlLines.Gamepad), 17f, MutedText, TextAlignment.MiddleCenter);
+        Label(Element(card, "GamepadControls", new Vector2(0.5f, 0f), new Vector2(470f, 84f), new Vector2(0f, 92f)), GamepadControls.Text, 16f, MutedText, TextAlignment.MiddleCenter);
         var quit = Element(card, "QuitBtn", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 22f));
         ui.m_settingQuitBtn = Button(quit, Card("quit button", 220, 60, new Color32(150, 48, 44), new Color32(236, 140, 130), 0.32f));
         Label(Stretched(quit, "Caption"), "Quit game", 26f, Text, TextAlignment.MiddleCenter, bold: true);

@@ -1,0 +1,16 @@
+namespace Crowdscope.Game;
+
+/// <summary>What each control of a gamepad does, as the settings panel lists it: the buttons, then what they do.</summary>
+public static class GamepadControls
+{
+    public static readonly (string Keys, string Action)[] Lines =
+    [
+        ("Left stick", "look around"),
+        ("RT or A, held", "zoom; let go to shoot"),
+        ("Right stick", "aim while zoomed"),
+        ("D-pad, A, B", "move through menus, press, back"),
+    ];
+
+    /// <summary>The lines as one text block, one control a line.</summary>
+    public static string Text => "Gamepad \u2013 " + string.Join("\n", Lines.Select(l => $"{l.Keys}: {l.Action}"));
+}
