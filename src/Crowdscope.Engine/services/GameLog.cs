@@ -10,8 +10,8 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
 
 /// <summary>
-/// The game's log: information, warning and error lines. Every line is kept (so tests can read
-/// what was said) and handed to the sinks the host attached (console, file).
+/// The game's log: information, warning and error lines. Every line is handed to the sinks the
+/// host attached (console, file); the latest lines are also kept in memory, so tests can read what was said.
 /// </summary>
 public sealed class GameLog
 {
@@ -22,8 +22,11 @@ public sealed class GameLog
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
-    /// <summary>Most lines a long run keeps in memory; older ones are dropped (sinks saw them).</summary>
-    public int Capacity { get; set; } = 100_000;
+    /// <summary>The lines a log keeps in memory unless told otherwise: about a megabyte of the latest ones.</summary>
+    public const int DefaultCapacity = 4_000;
+
+    /// <summary>Most lines a long run keeps in memory; older ones are dropped (the sinks, the log file among them, saw them all).</summary>
+    public int Capacity { get; set; } = DefaultCapacity;
 
     internal void AttachFrameSource(Func<long> frameSource) => _frameSource = frameSource;
 

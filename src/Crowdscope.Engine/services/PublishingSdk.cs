@@ -102,9 +102,9 @@ public sealed class PublishingSdk
             // Opening a FIFO for writing waits for a reader: only a plain file (or none yet) is appended to.
             if (File.Exists(EventsPath))
                 DataFile.RequireRegularFile(EventsPath);
-            using var stream = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(Encoding.UTF8.GetBytes(line));
-            stream.Flush(flushToDisk: true);
+            // A line is appended whole or not at all, and never glued to a line an earlier run left cut.
+            using var file = LineFile.Append(EventsPath, durable: true);
+            file.Write(Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

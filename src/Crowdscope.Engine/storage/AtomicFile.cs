@@ -9,6 +9,10 @@ namespace Crowdscope.Engine;
 /// The new file takes the old one's mode (and owner, where that may be set); a read-only file is
 /// refused rather than replaced; a symbolic link is written through, so its target gets the bytes
 /// and the link stays. Every write has a temporary name of its own, so two writers never share one.
+///
+/// Only a regular file is ever replaced. A character device or a FIFO (also behind links) is
+/// written into as it stands, so /dev/null discards the bytes and a pipe's reader gets them; a
+/// directory, a socket or a block device is refused. None of them is ever renamed over.
 /// </summary>
 public static class AtomicFile
 {
@@ -21,6 +25,12 @@ public static class AtomicFile
     {
         var target = FinalTarget(path);
         var mode = ExistingMode(target, path);
+        if (UnixFiles.KindOf(target) is { } kind and not UnixFileKind.Regular)
+        {
+            WriteInto(target, kind, path, bytes);
+            return;
+        }
+
         var temp = NewTempPath(target);
         try
         {
@@ -45,6 +55,15 @@ public static class AtomicFile
         }
 
         UnixFiles.SyncDirectory(DirectoryOf(target));
+    }
+
+    /// <summary>A node that is no regular file gets the bytes through an ordinary open: nothing is created, truncated or renamed.</summary>
+    private static void WriteInto(string target, UnixFileKind kind, string asked, ReadOnlySpan<byte> bytes)
+    {
+        if (kind is not (UnixFileKind.CharacterDevice or UnixFileKind.Fifo))
+            throw new IOException($"'{Excerpt.Of(asked, 200)}' is {DataFile.Describe(kind)}, not a file; it is left as it is (give the name of a file).");
+        using var stream = new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        stream.Write(bytes);
     }
 
     /// <summary>
@@ -118,6 +137,13 @@ public static class AtomicFile
         return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
     }
 
+    /// <summary>Throws UnauthorizedAccessException, naming <paramref name="asked"/>, when the file at <paramref name="path"/> is read-only.</summary>
+    public static void RefuseReadOnly(string path, string? asked = null)
+    {
+        if (IsReadOnly(path))
+            throw new UnauthorizedAccessException($"'{Excerpt.Of(asked ?? path, 200)}' is read-only; it is left as it is (make it writable to change it).");
+    }
+
     /// <summary>The file a symbolic link finally points to (the path itself when it is no link).</summary>
     private static string FinalTarget(string path)
     {
@@ -140,8 +166,7 @@ public static class AtomicFile
     {
         if (!File.Exists(target))
             return null;
-        if (IsReadOnly(target))
-            throw new UnauthorizedAccessException($"'{asked}' is read-only; it is left as it is (make it writable to change it).");
+        RefuseReadOnly(target, asked);
         return OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(target);
     }
 

@@ -40,6 +40,7 @@ public sealed class DataDirectory
         }
 
         RequireWritable(path);
+        RequireStoresAreFiles(path);
         return new DataDirectory(path);
     }
 
@@ -70,6 +71,20 @@ public sealed class DataDirectory
         if (string.IsNullOrWhiteSpace(home))
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return System.IO.Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    /// <summary>
+    /// A directory in the place of a store cannot be set aside as a bad file is, nor written: the
+    /// game would play on without saving, so it stops here as for a directory it cannot write.
+    /// </summary>
+    private static void RequireStoresAreFiles(string path)
+    {
+        foreach (var (name, holds) in new[] { (PreferenceStore.FileName, "preferences and progress"), (SaveStore.FileName, "level") })
+        {
+            var store = System.IO.Path.Combine(path, name);
+            if (Directory.Exists(store))
+                throw new IOException($"The data directory '{path}' cannot be used: '{name}' in it is a directory, where the game saves its {holds}; move it away.");
+        }
     }
 
     /// <summary>

@@ -31,19 +31,20 @@ public static class DataFile
         return buffer.ToArray();
     }
 
+    /// <summary>True when the path names a regular file (through symbolic links), or its kind cannot be told.</summary>
+    public static bool IsRegularFile(string path) => UnixFiles.KindOf(path) is null or UnixFileKind.Regular;
+
     /// <summary>Throws unless the path names a regular file (through symbolic links) or its kind cannot be told.</summary>
     public static void RequireRegularFile(string path)
     {
-        var kind = UnixFiles.KindOf(path);
-        if (kind is null or UnixFileKind.Regular)
-            return;
-        throw new IOException($"it is {Describe(kind.Value)}, not a regular file");
+        if (UnixFiles.KindOf(path) is { } kind and not UnixFileKind.Regular)
+            throw new IOException($"it is {Describe(kind)}, not a regular file");
     }
 
     private static IOException TooLarge(long maxBytes) =>
         new($"it is larger than {maxBytes / (1024 * 1024)} MB, far more than any data file holds");
 
-    private static string Describe(UnixFileKind kind) => kind switch
+    internal static string Describe(UnixFileKind kind) => kind switch
     {
         UnixFileKind.Fifo => "a FIFO (named pipe)",
         UnixFileKind.CharacterDevice => "a character device",

@@ -15,6 +15,7 @@ internal static class UnixFiles
     private const uint StatxMode = 0x2;
     private const uint StatxUid = 0x8;
     private const uint StatxGid = 0x10;
+    private const uint StatxIno = 0x100;
     private const int StatxSize = 256;
     private const int FileTypeMask = 0xF000;
 
@@ -26,6 +27,34 @@ internal static class UnixFiles
     {
         var mode = Statx(path, StatxType | StatxMode, out _, out _);
         return mode is null ? null : (UnixFileKind)(mode.Value & FileTypeMask);
+    }
+
+    /// <summary>The device and inode of the file (through links), which two names of one file share; null when it cannot be told.</summary>
+    public static (uint Major, uint Minor, ulong Inode)? IdentityOf(string path)
+    {
+        var buffer = StatxBuffer(path, StatxIno);
+        if (buffer is null)
+            return null;
+        // struct statx: ... u64 ino at 32 ... u32 dev_major at 136, u32 dev_minor at 140.
+        return (BitConverter.ToUInt32(buffer, 136), BitConverter.ToUInt32(buffer, 140), BitConverter.ToUInt64(buffer, 32));
+    }
+
+    /// <summary>The user id that owns the file (through links); null when it cannot be told.</summary>
+    public static uint? OwnerOf(string path) => Statx(path, StatxUid, out var uid, out _) is null ? null : uid;
+
+    /// <summary>The effective user id of this process; null where it cannot be told.</summary>
+    public static uint? CurrentUser()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            return geteuid();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Gives <paramref name="to"/> the owner and group of <paramref name="from"/> when they differ; false if that failed.</summary>
@@ -68,24 +97,30 @@ internal static class UnixFiles
     {
         uid = 0;
         gid = 0;
+        var buffer = StatxBuffer(path, mask);
+        if (buffer is null)
+            return null;
+
+        // struct statx: u32 mask, u32 blksize, u64 attributes, u32 nlink, u32 uid, u32 gid, u16 mode ...
+        uid = BitConverter.ToUInt32(buffer, 20);
+        gid = BitConverter.ToUInt32(buffer, 24);
+        return BitConverter.ToUInt16(buffer, 28);
+    }
+
+    private static byte[]? StatxBuffer(string path, uint mask)
+    {
         if (!OperatingSystem.IsLinux() || _statxMissing)
             return null;
         var buffer = new byte[StatxSize];
         try
         {
-            if (statx(AtCurrentDirectory, path, 0, mask, buffer) != 0)
-                return null;
+            return statx(AtCurrentDirectory, path, 0, mask, buffer) == 0 ? buffer : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _statxMissing = true;
             return null;
         }
-
-        // struct statx: u32 mask, u32 blksize, u64 attributes, u32 nlink, u32 uid, u32 gid, u16 mode ...
-        uid = BitConverter.ToUInt32(buffer, 20);
-        gid = BitConverter.ToUInt32(buffer, 24);
-        return BitConverter.ToUInt16(buffer, 28);
     }
 
 #pragma warning disable SYSLIB1054 // Plain DllImport: these signatures need no marshalling code and no unsafe build.
@@ -103,5 +138,8 @@ internal static class UnixFiles
 
     [DllImport("libc.so.6", SetLastError = true)]
     private static extern int close(int fd);
+
+    [DllImport("libc.so.6")]
+    private static extern uint geteuid();
 #pragma warning restore SYSLIB1054
 }

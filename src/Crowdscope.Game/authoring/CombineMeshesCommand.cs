@@ -89,7 +89,9 @@ public static class CombineMeshesCommand
     /// <summary>The mesh first, then the scene; when the scene cannot be saved the mesh file is put back as it was.</summary>
     private static void Write(SceneFileEdit edit, string meshPath, Mesh mesh)
     {
-        var before = File.Exists(meshPath) ? File.ReadAllBytes(meshPath) : null;
+        // Only a regular file has bytes to put back; a device or a pipe in its place is read by no one and never deleted.
+        var existed = File.Exists(meshPath);
+        var before = existed && DataFile.IsRegularFile(meshPath) ? DataFile.ReadAllBytes(meshPath) : null;
         MeshBake.Write(meshPath, mesh);
         try
         {
@@ -97,10 +99,10 @@ public static class CombineMeshesCommand
         }
         catch
         {
-            if (before is null)
-                File.Delete(meshPath);
-            else
+            if (before is not null)
                 AtomicFile.Write(meshPath, before);
+            else if (!existed)
+                File.Delete(meshPath);
             throw;
         }
     }

@@ -71,7 +71,7 @@ public sealed partial class Character
     private Color32 PaletteColor(int index)
     {
         if (index < 0 || index >= m_clothsColors.Length)
-            throw new InvalidOperationException($"Character '{Name}': garment colour {index} is outside its palette of {m_clothsColors.Length}.");
+            throw new SavedValueException($"Character '{Name}': garment colour {index} is outside its palette of {m_clothsColors.Length}.");
         return m_clothsColors[index];
     }
 
@@ -94,7 +94,7 @@ public sealed partial class Character
     {
         if (k < 0 || k >= m_tattoMaterials.Length || k >= m_tattoImgIcons.Length)
         {
-            throw new InvalidOperationException(
+            throw new SavedValueException(
                 $"Character '{Name}': tattoo {k} is outside its {m_tattoMaterials.Length} tattoo materials and {m_tattoImgIcons.Length} icons.");
         }
 

@@ -110,6 +110,10 @@ public sealed partial class CharacterHolder
         {
             character.GenerateSpecificItem(savebleItem);
         }
+        catch (SavedValueException e)
+        {
+            Loop.Log.Warning($"{SaveStore.FileName}: the saved clue of slot {ID} cannot be restored ({e.Message}).");
+        }
         catch (Exception e)
         {
             Loop.ReportException($"restoring the saved clue of '{character.Name}' on slot {ID}", e);

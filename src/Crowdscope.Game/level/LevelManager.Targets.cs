@@ -200,6 +200,10 @@ public sealed partial class LevelManager
             {
                 character.SetCloths(record);
             }
+            catch (SavedValueException e)
+            {
+                Loop.Log.Warning($"{SaveStore.FileName}: the garment colours of slot {holder.ID} cannot be restored ({e.Message}); the character keeps the colours it was given.");
+            }
             catch (Exception e)
             {
                 Loop.ReportException($"restoring the garment colours of slot {holder.ID}", e);

@@ -22,7 +22,7 @@ public sealed class GameStores
     /// <summary>The stores the host registered among the loop's services.</summary>
     public static GameStores From(ServiceRegistry services) => new(services.Get<PreferenceStore>(), services.Get<SaveStore>());
 
-    public int Get(PrefIntKey key) => Preferences.GetInt(key.Name, key.Default);
+    public int Get(PrefIntKey key) => Preferences.GetInt(key.Name, key.Default, key.Min, key.Max);
 
     public void Set(PrefIntKey key, int value) => Preferences.SetInt(key.Name, value);
 

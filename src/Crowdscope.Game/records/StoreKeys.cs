@@ -4,9 +4,9 @@ namespace Crowdscope.Game;
 public static class StoreKeys
 {
     /// <summary>Level number, from 1.</summary>
-    public static readonly PrefIntKey Level = new("Level", 1);
+    public static readonly PrefIntKey Level = new("Level", 1, Min: 1);
 
-    public static readonly PrefIntKey Coins = new("Coins", 0);
+    public static readonly PrefIntKey Coins = new("Coins", 0, Min: 0);
 
     /// <summary>Scope index of the chosen vision: 0 Item, 1 Alien, 2 Color, 3 Tattoo.</summary>
     public static readonly PrefIntKey SelectedScopesIndex = new("SelectedScopesIndex", 0);
@@ -15,7 +15,7 @@ public static class StoreKeys
     public static readonly PrefIntKey UnlockedScopesIndex = new("UnlockedScopesIndex", 0);
 
     /// <summary>Progress towards the next scope, in percent.</summary>
-    public static readonly PrefIntKey UnlockedScopesPercent = new("UnlockedScopesPercent", 0);
+    public static readonly PrefIntKey UnlockedScopesPercent = new("UnlockedScopesPercent", 0, Min: 0, Max: 100);
 
     /// <summary>1 = sound on; 0 = off.</summary>
     public static readonly PrefIntKey Sound = new("Sound", 1);

@@ -113,9 +113,12 @@ public sealed partial class LevelUI
             }
         }
 
-        Stores.Coins += CoinsPerWin;
-        Stores.Level += 1;
+        Stores.Coins = AddUpToMax(Stores.Coins, CoinsPerWin);
+        Stores.Level = AddUpToMax(Stores.Level, 1);
     }
+
+    /// <summary>A win at the largest number keeps it there rather than wrap round to a negative one.</summary>
+    private static int AddUpToMax(int value, int step) => value > int.MaxValue - step ? int.MaxValue : value + step;
 
     private static void Pop(Component? picture)
     {

@@ -155,7 +155,7 @@ public sealed class RunCommandOptions
             command.AddError("--record needs a file name.");
         if (replay is not null && string.IsNullOrWhiteSpace(replay))
             command.AddError("--replay needs a file name.");
-        if (record is not null && replay is not null && SamePath(record, replay))
+        if (record is not null && replay is not null && Engine.FileIdentity.Same(record, replay))
             command.AddError("--record and --replay name the same file; the recording would be overwritten.");
         if (replay is not null && ValueOrNull(command, Autoplay))
             command.AddError("--autoplay cannot be used with --replay: the replay plays the recorded input (a recorded autoplay run included).");
@@ -180,18 +180,6 @@ public sealed class RunCommandOptions
         catch (InvalidOperationException)
         {
             return default;
-        }
-    }
-
-    private static bool SamePath(string a, string b)
-    {
-        try
-        {
-            return Path.GetFullPath(a) == Path.GetFullPath(b);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
         }
     }
 

@@ -1,32 +1,44 @@
+using System.Text;
 using Crowdscope.Engine;
 
 namespace Crowdscope;
 
 /// <summary>
 /// Writes every input event the router receives, with its frame, and every change of the screen
-/// size to an <see cref="InputRecording"/> file; each frame's lines reach the disk before the next
-/// frame, so a run that crashes still leaves a replayable file. Disposing writes the End line.
+/// size to an <see cref="InputRecording"/> file; each frame's lines reach the file whole before
+/// the next frame, so a run that crashes (or a disk that fills up) still leaves a replayable file.
+/// The file stops growing at the size a replay reads: then an End line closes it and a warning
+/// says so. Disposing writes the End line.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
+    // The End line of the latest frame a recording may hold, with its newline.
+    private static readonly int EndLineReserve = InputRecording.EntryLine(new RecordedEntry(InputRecording.MaxFrame, null, null, IsEnd: true)).Length + 1;
+
     private readonly GameLoop _loop;
     private readonly InputRouter _router;
-    private readonly StreamWriter _writer;
+    private readonly LineFile _file;
+    private readonly long _maxBytes;
+    private readonly StringBuilder _pending = new();
     private ScreenSize _screen;
     private bool _ended;
 
-    private InputRecorder(GameLoop loop, InputRouter router, StreamWriter writer, ScreenSize screen)
+    private InputRecorder(GameLoop loop, InputRouter router, LineFile file, ScreenSize screen, long maxBytes)
     {
         _loop = loop;
         _router = router;
-        _writer = writer;
+        _file = file;
         _screen = screen;
+        _maxBytes = maxBytes;
         loop.FrameStarting += OnFrameStarting;
         router.Received += OnReceived;
     }
 
-    /// <summary>Creates (truncates) the file and writes the header; false with a reason when it cannot be written.</summary>
-    public static bool TryStart(string path, GameLoop loop, int seed, string? scene, out InputRecorder? recorder, out string error)
+    /// <summary>
+    /// Creates (truncates) the file and writes the header; false with a reason when it cannot be
+    /// written. <paramref name="maxBytes"/> bounds the file (by default the most a replay reads).
+    /// </summary>
+    public static bool TryStart(string path, GameLoop loop, int seed, string? scene, out InputRecorder? recorder, out string error, long maxBytes = InputRecording.MaxFileBytes)
     {
         recorder = null;
         error = "";
@@ -36,14 +48,23 @@ public sealed class InputRecorder : IDisposable
             // Opening a FIFO or a device for writing would hold the game, or write where no file is.
             if (File.Exists(full) || Directory.Exists(full))
                 DataFile.RequireRegularFile(full);
+            AtomicFile.RefuseReadOnly(full, path);
             var directory = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(directory))
                 Directory.CreateDirectory(directory);
-            var writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { NewLine = "\n" };
+            var file = LineFile.Create(full);
             var screen = new ScreenSize(loop.Screen.Width, loop.Screen.Height);
-            writer.WriteLine(InputRecording.HeaderLine(seed, screen, scene));
-            writer.Flush();
-            recorder = new InputRecorder(loop, loop.Services.Get<InputRouter>(), writer, screen);
+            try
+            {
+                file.Write(Encoding.UTF8.GetBytes(InputRecording.HeaderLine(seed, screen, scene) + "\n"));
+            }
+            catch
+            {
+                file.Dispose();
+                throw;
+            }
+
+            recorder = new InputRecorder(loop, loop.Services.Get<InputRouter>(), file, screen, maxBytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -59,42 +80,58 @@ public sealed class InputRecorder : IDisposable
         if (screen == _screen)
             return;
         _screen = screen;
-        Write(new RecordedEntry(frame, null, screen));
-        Flush();
+        Add(new RecordedEntry(frame, null, screen));
+        WriteFrame(frame);
     }
 
     private void OnReceived(long frame, IReadOnlyList<InputEvent> events)
     {
         foreach (var e in events)
-            Write(new RecordedEntry(frame, e, null));
-        Flush();
+            Add(new RecordedEntry(frame, e, null));
+        WriteFrame(frame);
     }
 
-    private void Write(RecordedEntry entry)
+    private void Add(RecordedEntry entry) => _pending.Append(InputRecording.EntryLine(entry)).Append('\n');
+
+    /// <summary>The frame's lines in one write; a frame that would take the file past its bound ends the recording before it.</summary>
+    private void WriteFrame(long frame)
+    {
+        if (_pending.Length == 0)
+            return;
+        var bytes = Encoding.UTF8.GetBytes(_pending.ToString());
+        _pending.Clear();
+        if (_file.Length + bytes.Length + EndLineReserve > _maxBytes)
+        {
+            _loop.Log.Warning($"the record file reached {Megabytes(_maxBytes)}, the most a replay reads: recording stops at frame {frame}, and its replay ends there");
+            End(frame);
+            return;
+        }
+
+        TryWrite(bytes);
+    }
+
+    private bool TryWrite(byte[] bytes)
     {
         try
         {
-            _writer.WriteLine(InputRecording.EntryLine(entry));
+            _file.Write(bytes);
+            return true;
         }
         catch (IOException e)
         {
-            _loop.Log.Warning($"the record file cannot be written any more: {e.Message}");
+            _loop.Log.Warning($"the record file cannot be written any more ({e.Message}); it replays up to its last whole frame");
             Detach();
+            return false;
         }
     }
 
-    private void Flush()
+    private void End(long frame)
     {
-        try
-        {
-            _writer.Flush();
-        }
-        catch (IOException e)
-        {
-            _loop.Log.Warning($"the record file cannot be written any more: {e.Message}");
+        if (TryWrite(Encoding.UTF8.GetBytes(InputRecording.EntryLine(new RecordedEntry(frame, null, null, IsEnd: true)) + "\n")))
             Detach();
-        }
     }
+
+    private static string Megabytes(long bytes) => bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes} bytes";
 
     private void Detach()
     {
@@ -106,18 +143,7 @@ public sealed class InputRecorder : IDisposable
     public void Dispose()
     {
         if (!_ended)
-        {
-            Write(new RecordedEntry(_loop.Time.FrameCount, null, null, IsEnd: true));
-            Detach();
-        }
-
-        try
-        {
-            _writer.Dispose();
-        }
-        catch (IOException e)
-        {
-            _loop.Log.Warning($"the record file cannot be written any more: {e.Message}");
-        }
+            End(_loop.Time.FrameCount);
+        _file.Dispose();
     }
 }

@@ -30,6 +30,9 @@ public sealed class InputRecording
 
     public const int MaxLineLength = 1024;
 
+    // A key given twice is an error of its line, not a value to pick.
+    private static readonly JsonDocumentOptions LineOptions = new() { AllowDuplicateProperties = false };
+
     /// <summary>A year of frames at 60 a second: a later frame is a damaged number, not a long run.</summary>
     public const long MaxFrame = 60L * 60 * 60 * 24 * 366;
 
@@ -101,9 +104,14 @@ public sealed class InputRecording
         if (!File.Exists(path))
             throw new InputRecordingException($"Replay file '{name}' does not exist.");
         string text;
+        bool cut;
         try
         {
-            text = StrictUtf8.GetString(DataFile.ReadAllBytes(path, MaxFileBytes));
+            var bytes = DataFile.ReadAllBytes(path, MaxFileBytes);
+            // Only whole lines are decoded: a disk that filled up may have cut the last one inside a character.
+            var whole = Array.LastIndexOf(bytes, (byte)'\n') + 1;
+            cut = whole < bytes.Length;
+            text = StrictUtf8.GetString(bytes, 0, whole);
             if (text.StartsWith('\uFEFF'))
                 text = text[1..];
         }
@@ -116,17 +124,29 @@ public sealed class InputRecording
             throw new InputRecordingException($"Cannot read the replay file '{name}': {e.Message}.");
         }
 
-        return Parse(text, name);
+        return Read(text, cut, name);
     }
 
+    /// <summary>The recording in the text; a last line without its newline is left out (see <see cref="CutLine"/>).</summary>
     public static InputRecording Parse(string text, string name)
     {
-        if (text.Length == 0)
+        var whole = text.LastIndexOf('\n') + 1;
+        return Read(text[..whole], whole < text.Length, name);
+    }
+
+    /// <summary>
+    /// The number of the last line when the file ends in the middle of it (a crash or a full disk
+    /// while recording): that line is left out and the whole lines before it play. Null when the file ends whole.
+    /// </summary>
+    public int? CutLine { get; private set; }
+
+    private static InputRecording Read(string wholeLines, bool cut, string name)
+    {
+        if (wholeLines.Length == 0 && cut)
+            throw new InputRecordingException($"Replay file '{name}', line 1: the line is cut short (the file ends in the middle of it, before the header is whole).");
+        if (wholeLines.Length == 0)
             throw new InputRecordingException($"Replay file '{name}' is empty.");
-        var lines = text.Split('\n');
-        // Every line ends with a newline, so the text after the last one must be empty.
-        if (lines[^1].Length > 0)
-            throw new InputRecordingException($"Replay file '{name}', line {lines.Length}: the line is cut short (the file ends in the middle of it).");
+        var lines = wholeLines.Split('\n');
         var header = ReadHeader(Object(lines[0], 1, name), name);
         var entries = header.Entries;
         for (var i = 1; i < lines.Length - 1; i++)
@@ -139,6 +159,8 @@ public sealed class InputRecording
             entries.Add(entry);
         }
 
+        if (cut)
+            header.CutLine = lines.Length;
         return header;
     }
 
@@ -220,7 +242,7 @@ public sealed class InputRecording
             throw new InputRecordingException($"Replay file '{name}', line {number}: {text.Length} characters is too long for a line of a recording.");
         try
         {
-            return JsonNode.Parse(text) as JsonObject
+            return JsonNode.Parse(text, documentOptions: LineOptions) as JsonObject
                 ?? throw new InputRecordingException($"Replay file '{name}', line {number}: not a JSON object.");
         }
         catch (JsonException e)

@@ -59,6 +59,8 @@ public static class GameRun
         {
             if (replay.Scene != options.Scene)
                 log.Warning($"the recording played {Engine.Excerpt.Of(replay.Scene ?? "the built-in scene", 200)}, this replay plays {options.Scene ?? "the built-in scene"}: it may not repeat the run");
+            if (replay.CutLine is { } cut)
+                log.Warning($"Replay file '{Engine.Excerpt.Of(options.Replay!, 200)}', line {cut}: the file ends in the middle of the line (its recording was cut short); the {cut - 1} whole lines before it play");
             session.StartReplay(replay);
             log.Info($"replaying {options.Replay} ({replay.Entries.Count} entries)");
         }
@@ -108,6 +110,12 @@ public static class GameRun
         catch (Engine.DataDirectoryInUseException e)
         {
             error = $"{e.Message} Close that game first, or give this one another directory with --data-dir DIR.";
+            return null;
+        }
+        catch (IOException e)
+        {
+            // The lock file itself is at fault; the message names it and what to do.
+            error = e.Message;
             return null;
         }
     }

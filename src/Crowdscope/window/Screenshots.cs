@@ -86,22 +86,64 @@ public sealed class Screenshots(string dataDir)
     private static bool TryExport(Image image, string path, bool flip, out string error)
     {
         error = "";
+        byte[]? png;
         try
         {
             if (flip)
                 Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            if (!Raylib.ExportImage(image, path))
-            {
-                error = $"cannot write '{path}'";
-                return false;
-            }
-
-            return true;
+            png = EncodePng(image);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+
+        if (png is null)
+        {
+            error = $"cannot encode the picture for '{path}'";
+            return false;
+        }
+
+        return TryWriteFile(png, path, out error);
+    }
+
+    /// <summary>
+    /// The picture goes to the disk through our own atomic write, which sees every failed write
+    /// (raylib's file export reports success on a full disk and leaves an empty file): on failure
+    /// nothing is left behind, and a device such as /dev/null takes the bytes as it stands.
+    /// </summary>
+    internal static bool TryWriteFile(byte[] png, string path, out string error)
+    {
+        error = "";
+        try
+        {
+            Engine.AtomicFile.Write(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write '{path}': {e.Message}";
+            return false;
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null)
+                return null;
+            try
+            {
+                return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
         }
     }
 }

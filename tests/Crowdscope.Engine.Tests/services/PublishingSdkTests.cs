@@ -152,6 +152,42 @@ public class PublishingSdkTests
     }
 
     [Fact]
+    public void A_line_left_cut_by_an_earlier_run_stays_on_its_own_and_the_next_notice_is_whole()
+    {
+        using var temp = new TempDirectory();
+        var loop = TestLoop.Create();
+        var sdk = new PublishingSdk(loop, temp.Path);
+        File.WriteAllText(sdk.EventsPath, "{\"event\":\"LevelStarted\"}\n{\"ev");
+
+        sdk.LevelStarted(LevelType.Regular, 2);
+        sdk.LevelCompleted(LevelType.Regular, 2);
+
+        var lines = File.ReadAllLines(sdk.EventsPath);
+        Assert.Equal(["{\"event\":\"LevelStarted\"}", "{\"ev"], lines[..2]);
+        Assert.Equal(["LevelStarted", "LevelCompleted"], lines[2..].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.EndsWith("\n", File.ReadAllText(sdk.EventsPath));
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_a_notice_is_appended_whole_or_not_at_all()
+    {
+        using var disk = new SmallDisk(kilobytes: 64);
+        var loop = TestLoop.Create();
+        var sdk = new PublishingSdk(loop, disk.Path);
+        // The file's last block has room for part of a notice, not for all of it.
+        var before = new string('x', 4000) + "\n";
+        File.WriteAllText(sdk.EventsPath, before);
+        disk.Fill();
+        var called = false;
+
+        sdk.LevelCompleted(LevelType.Regular, 12, () => called = true, "a notice longer than the room that is left on the disk");
+
+        Assert.True(called);
+        Assert.Equal(before, File.ReadAllText(sdk.EventsPath));
+        Assert.Contains("could not be written", Assert.Single(loop.Log.Lines(LogLevel.Warning)));
+    }
+
+    [Fact]
     public void Haptics_counts_pops_and_tells_its_listeners()
     {
         var haptics = new Haptics();

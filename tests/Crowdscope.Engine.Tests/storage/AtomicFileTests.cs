@@ -103,4 +103,56 @@ public sealed class AtomicFileTests
         Assert.Equal("first", File.ReadAllText(path));
         Assert.Equal("second", File.ReadAllText(temp.File("save.json.corrupt.1")));
     }
+
+    [Theory]
+    [InlineData("null", false)]
+    [InlineData("null", true)]
+    [InlineData("pipe", false)]
+    [InlineData("pipe", true)]
+    public void A_device_or_a_fifo_gets_the_bytes_written_into_it_and_is_never_replaced(string node, bool throughLink)
+    {
+        if (!SpecialFiles.OnLinux)
+            return;
+        using var temp = new TempDirectory();
+        var target = temp.File(node);
+        if (node == "null")
+            SpecialFiles.MakeNullDevice(target);
+        else
+            SpecialFiles.MakeFifo(target);
+        var path = throughLink ? temp.File("report.json") : target;
+        if (throughLink)
+            File.CreateSymbolicLink(path, target);
+        var bytes = "{\"levels\":[]}"u8.ToArray();
+
+        if (node == "null")
+        {
+            AtomicFile.Write(path, bytes);
+            Assert.Equal("character special file", SpecialFiles.KindOf(target));
+            Assert.Empty(File.ReadAllBytes(target));
+        }
+        else
+        {
+            Assert.Equal(bytes, SpecialFiles.ReadFifoDuring(target, () => AtomicFile.Write(path, bytes)));
+            Assert.Equal("fifo", SpecialFiles.KindOf(target));
+        }
+
+        Assert.Equal(throughLink ? new[] { node, "report.json" } : new[] { node }, temp.FileNames());
+        Assert.Equal("character special file", SpecialFiles.KindOf("/dev/null"));
+    }
+
+    [Fact]
+    public void A_directory_in_the_files_place_is_refused_and_left_as_it_is()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("report.json");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.Write(path, "new"u8));
+
+        Assert.Contains("directory", e.Message);
+        Assert.Contains("report.json", e.Message);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        Assert.Equal(new[] { "report.json" }, temp.FileNames());
+    }
 }

@@ -90,4 +90,40 @@ public class DataDirectoryTests
         var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(temp.Path, "file", "sub")));
         Assert.Contains("data directory", e.Message);
     }
+
+    public static TheoryData<string, string> BadLockFiles => new()
+    {
+        { "a directory", "is a directory" },
+        { "a link into a missing folder", "is a symbolic link to" },
+        { "a link to itself", "is a symbolic link that leads round in a circle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLockFiles))]
+    public void A_lock_file_at_fault_is_one_clear_line_naming_it_and_is_left_as_it_is(string what, string says)
+    {
+        using var temp = new TempDirectory();
+        var dir = DataDirectory.Resolve(temp.Path);
+        var lockFile = dir.FilePath(DataDirectory.LockFileName);
+        switch (what)
+        {
+            case "a directory":
+                Directory.CreateDirectory(lockFile);
+                break;
+            case "a link into a missing folder":
+                File.CreateSymbolicLink(lockFile, temp.File("gone/crowdscope.lock"));
+                break;
+            default:
+                File.CreateSymbolicLink(lockFile, lockFile);
+                break;
+        }
+
+        var e = Assert.ThrowsAny<IOException>(() => dir.Lock());
+
+        Assert.IsNotType<DataDirectoryInUseException>(e);
+        Assert.True(e.Message.Contains($"The lock file '{lockFile}' {says}", StringComparison.Ordinal), e.Message);
+        Assert.EndsWith("and start again.", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(new[] { DataDirectory.LockFileName }, temp.FileNames());
+    }
 }

@@ -10,6 +10,35 @@ public static class SpecialFiles
     /// <summary>Makes a named pipe: opening it for reading waits until a writer comes.</summary>
     public static void MakeFifo(string path) => RunTool("mkfifo", path);
 
+    /// <summary>
+    /// Makes a node that discards what is written to it: as root a device node of our own with
+    /// /dev/null's numbers (so a faulty write replaces this node, never the system's), otherwise a
+    /// link to /dev/null, which a user who is not root cannot replace.
+    /// </summary>
+    public static void MakeNullDevice(string path)
+    {
+        if (Environment.UserName == "root")
+            RunTool("mknod", path, "c", "1", "3");
+        else
+            File.CreateSymbolicLink(path, "/dev/null");
+    }
+
+    /// <summary>The kind of node at the path, links followed ("character special file", "fifo" ...).</summary>
+    public static string KindOf(string path) => RunTool("stat", "-L", "-c", "%F", path).Trim();
+
+    /// <summary>What the write sent into the FIFO, read on another thread so that the writer's open does not wait; fails on a hang.</summary>
+    public static byte[] ReadFifoDuring(string fifo, Action write, int seconds = 10)
+    {
+        var read = Task.Run(() => File.ReadAllBytes(fifo));
+        WithinSeconds(seconds, () =>
+        {
+            write();
+            return true;
+        });
+        Assert.True(read.Wait(TimeSpan.FromSeconds(seconds)), "the FIFO's reader did not see the end of the bytes");
+        return read.Result;
+    }
+
     /// <summary>Runs the action on another thread and fails the test if it has not ended within the time (a hang).</summary>
     public static T WithinSeconds<T>(int seconds, Func<T> action)
     {

@@ -72,7 +72,7 @@ public sealed class CharacterAppearanceTests
         var (top, bottom) = (CrowdWorld.Worn(c.m_topClothMat!), CrowdWorld.Worn(c.m_bottomClothMat!));
         var topIndex = c.TopColorIndex;
 
-        Assert.Throws<InvalidOperationException>(() => c.SetCloths(SavableItem.ForGarments(0, 9)));
+        Assert.Throws<SavedValueException>(() => c.SetCloths(SavableItem.ForGarments(0, 9)));
         Assert.Equal(topIndex, c.TopColorIndex);
         Assert.Equal(top, CrowdWorld.Worn(c.m_topClothMat!));
         Assert.Equal(bottom, CrowdWorld.Worn(c.m_bottomClothMat!));

@@ -224,7 +224,10 @@ public sealed class CharacterHolderTests : IDisposable
         var c = _reports[0].Character!;
         Assert.Equal(-1, c.TattooIndex);
         Assert.Empty(c.Items);
-        Assert.Contains(world.Log.Lines(LogLevel.Error), l => l.Contains("tattoo 7", StringComparison.Ordinal));
+        // A saved value the character has no entry for is the save's fault: one warning, no error.
+        Assert.Empty(world.Log.Lines(LogLevel.Error));
+        Assert.Contains("slot 5 cannot be restored", Assert.Single(world.Log.Lines(LogLevel.Warning)));
+        Assert.Contains("tattoo 7", world.Log.Lines(LogLevel.Warning).Single());
     }
 
     [Fact]

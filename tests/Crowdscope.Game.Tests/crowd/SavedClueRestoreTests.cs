@@ -209,7 +209,7 @@ public sealed class SavedClueRestoreTests
             {
                 c.GenerateSpecificItem(record);
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is InvalidOperationException or SavedValueException)
             {
                 // A record that cannot be rebuilt at once fails the call; the slot logs it.
             }

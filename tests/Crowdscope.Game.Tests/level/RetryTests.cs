@@ -140,6 +140,34 @@ public class RetryTests
     }
 
     [Fact]
+    public void A_saved_colour_or_tattoo_out_of_range_is_one_warning_naming_the_slot_and_the_value()
+    {
+        using var data = new TempDataDirectory();
+        var lost = PlayAndLose(data.Path, 3, 44);
+        var stores = StoresOn(data.Path);
+        var cloths = stores.CharCloths;
+        var clothSlot = cloths.Keys.First();
+        cloths[clothSlot] = cloths[clothSlot] with { TopColorIndex = 99 };
+        stores.CharCloths = cloths;
+        var targets = stores.CharTargets;
+        var tattooSlot = targets.Keys.First();
+        targets[tattooSlot] = targets[tattooSlot] with { TattooIndex = 40 };
+        stores.CharTargets = targets;
+
+        using var retry = new LevelRun(144, dataDir: data.Path).Playable(1800);
+
+        Assert.True(retry.Level.IsRetry);
+        Assert.Empty(retry.Log.Lines(LogLevel.Error));
+        var warnings = retry.Log.Lines(LogLevel.Warning).ToList();
+        Assert.Single(warnings, w => w.Contains($"the garment colours of slot {clothSlot} cannot be restored", StringComparison.Ordinal) && w.Contains("garment colour 99 is outside"));
+        Assert.Single(warnings, w => w.Contains($"the saved clue of slot {tattooSlot} cannot be restored", StringComparison.Ordinal) && w.Contains("tattoo 40 is outside"));
+        Assert.All(warnings, w => Assert.DoesNotContain("\n", w));
+        // The slot keeps colours of its palette; the other targets are still there to shoot.
+        Assert.InRange(retry.Level.Holders.Single(h => h.ID == clothSlot).CurrentCharacter!.TopColorIndex, 0, 5);
+        Assert.Equal(lost.Targets.Count - 1, retry.Level.m_targetItems.Count);
+    }
+
+    [Fact]
     public void A_retry_whose_crowd_never_completes_gives_up_and_loads_a_fresh_level()
     {
         using var data = new TempDataDirectory();

@@ -55,6 +55,34 @@ public class ResultScreenTests
         Assert.Equal(System.Numerics.Vector3.One, ui.m_prizeImg!.Transform.LocalScale);
     }
 
+    public static TheoryData<string, Progress, Progress, string?> OutOfRange => new()
+    {
+        // why, stored before, stored after the win, the one warning (null: none)
+        { "a stored level of -5 is played as level 1", new(0, 0, 0, 0, -5), new(0, 20, 0, 50, 2), "'Level' is -5, outside 1 to 2147483647; 1 is used instead" },
+        { "a stored level of 0 is played as level 1", new(0, 0, 0, 0, 0), new(0, 20, 0, 50, 2), "'Level' is 0, outside 1" },
+        { "negative coins are read as none", new(0, 0, 0, -50, 3), new(0, 20, 0, 50, 4), "'Coins' is -50, outside 0" },
+        { "a percent past the full gauge is read as 0", new(0, int.MaxValue, 0, 0, 1), new(0, 20, 0, 50, 2), "'UnlockedScopesPercent' is 2147483647, outside 0 to 100" },
+        { "level and coins at the largest number stay there", new(0, 0, 0, int.MaxValue, int.MaxValue), new(0, 20, 0, int.MaxValue, int.MaxValue), null },
+        { "a win just below the largest number stops at it", new(0, 0, 0, int.MaxValue - 10, int.MaxValue - 1), new(0, 20, 0, int.MaxValue, int.MaxValue), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_value_out_of_range_reads_as_its_default_with_one_warning_and_a_win_never_wraps(string why, Progress before, Progress after, string? warning)
+    {
+        using var world = new InterfaceWorld(s => Store(s, before));
+        world.UI.ShowResult(true);
+        world.Seconds(2.1);
+
+        Assert.True(world.UI.m_winPanel!.ActiveSelf, why);
+        Assert.Equal(after, ReadFile(world.PrefsPath));
+        var warnings = world.Loop.Log.Lines(LogLevel.Warning).ToList();
+        if (warning is null)
+            Assert.Empty(warnings);
+        else
+            Assert.Contains(warning, Assert.Single(warnings));
+    }
+
     [Fact]
     public void The_gauge_counts_one_percent_a_tick_from_the_stored_percent()
     {

@@ -22,6 +22,25 @@ public sealed class AuthorCommandTests
         Assert.EndsWith($" -> {UniqueNames.HolderId(new Engine.RandomService(5))}", line.TrimEnd());
     }
 
+    [Fact]
+    public void Generate_unique_name_cuts_a_huge_name_in_what_it_prints()
+    {
+        using var dir = new TempDirectory();
+        var template = dir.File("item.template.json");
+        var huge = new string('n', 5_000_000);
+        File.WriteAllText(template, $$"""{ "object": { "name": "{{huge}}", "components": [ { "type": "Item", "_UniqueName": "{{huge}}" } ] } }""");
+        var output = new StringWriter();
+
+        var code = Run(["author", "generate-unique-name", template, "--seed", "5"], output, new StringWriter());
+
+        Assert.Equal(ExitCodes.Ok, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.InRange(line.Length, 1, 400);
+        Assert.Equal(2, line.Split("(5,000,000 characters)").Length - 1);
+        // The file keeps the object's name and gets a fresh unique name.
+        Assert.Equal(1, File.ReadAllText(template).Split(huge).Length - 1);
+    }
+
     [Theory]
     [InlineData("no-such-file.scene.json", "cannot")]
     [InlineData("Plaza.scene.json --object Nowhere", "no such object")]

@@ -1,4 +1,5 @@
 using Crowdscope.Engine;
+using Crowdscope.Engine.Tests;
 using Crowdscope.Game;
 
 namespace Crowdscope.Tests;
@@ -129,6 +130,27 @@ public sealed class CombineCommandTests
         Assert.Contains(scene, error.ToString());
         Assert.Equal(text, File.ReadAllText(scene));
         Assert.Equal([scene], Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void A_mesh_file_that_links_to_a_device_is_written_into_and_the_device_and_link_stay()
+    {
+        if (!SpecialFiles.OnLinux)
+            return;
+        using var dir = new TempDirectory();
+        var scene = dir.File("Yard.scene.json");
+        File.WriteAllText(scene, Scene);
+        var device = dir.File("null");
+        SpecialFiles.MakeNullDevice(device);
+        var meshPath = dir.File("Yard.Yard.Combined.mesh.json");
+        File.CreateSymbolicLink(meshPath, device);
+
+        Assert.Equal(ExitCodes.Ok, Run([scene, "--object", "Baker"], new StringWriter(), new StringWriter()));
+
+        Assert.Equal(device, new FileInfo(meshPath).LinkTarget);
+        Assert.Equal("character special file", SpecialFiles.KindOf(device));
+        Assert.Equal("character special file", SpecialFiles.KindOf("/dev/null"));
+        Assert.Equal(3, Directory.GetFileSystemEntries(dir.Path).Length);
     }
 
     private static int Run(string[] args, StringWriter output, StringWriter error) =>

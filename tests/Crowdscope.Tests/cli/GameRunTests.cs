@@ -112,6 +112,42 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void A_lock_path_that_is_a_directory_stops_the_run_with_one_line_and_exit_1()
+    {
+        using var dir = new TempDirectory();
+        var lockFile = dir.File(Engine.DataDirectory.LockFileName);
+        Directory.CreateDirectory(lockFile);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = GameRun.Execute(new RunOptions { Headless = true, Seconds = 0.1, DataDir = dir.Path }, output, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal($"crowdscope: The lock file '{lockFile}' is a directory, not a file; move it out of the way and start again.", error.ToString().Trim());
+        Assert.DoesNotContain("ended after", output.ToString());
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_lock_file_left_by_another_user_stops_the_run_with_one_line_and_exit_1()
+    {
+        // Only root can leave a file that another user may not open.
+        if (!OtherUser.IsRoot)
+            return;
+        using var dir = new TempDirectory();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        OtherUser.OpenToAll(data);
+        var lockFile = Path.Combine(data, Engine.DataDirectory.LockFileName);
+        File.WriteAllText(lockFile, "");
+
+        var run = CrowdscopeProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", data], wrapper: OtherUser.Wrapper(dir.Path), timeoutSeconds: 60);
+
+        Assert.Equal(ExitCodes.Failure, run.ExitCode);
+        Assert.Equal($"crowdscope: The lock file '{lockFile}' belongs to another user (uid 0; a run under sudo leaves one) and cannot be opened; remove it (it holds no game data) and start again.", run.Error.Trim());
+    }
+
+    [Fact]
     public void A_headless_run_of_a_scene_file_plays_that_scene()
     {
         using var dir = new TempDirectory();

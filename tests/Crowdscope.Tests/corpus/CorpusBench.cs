@@ -96,6 +96,13 @@ public sealed class CorpusBench : IDisposable
         _planted.Add(new Planted(path, NodeKind.Symlink, null, target, false));
     }
 
+    /// <summary>A second name of the same file: its bytes are checked through both names.</summary>
+    public void MakeHardLink(string path, string existing)
+    {
+        Engine.Tests.SpecialFiles.RunTool("ln", existing, path);
+        _planted.Add(new Planted(path, NodeKind.File, File.ReadAllBytes(existing), null, false));
+    }
+
     public void MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);

@@ -108,7 +108,10 @@ public static class MalformedInputCases
         (InputKind.Replay, "header-only.jsonl") => (Outcome.Warns, "no End line"),
         (InputKind.Replay, "crlf.jsonl") => (Outcome.Runs, ""),
         (InputKind.Replay, "screen-huge.jsonl") => (Outcome.Usage, "between 1 and"),
-        (InputKind.Replay, "no-final-newline.jsonl") => (Outcome.Usage, "cut short"),
+        // A last line without its newline was cut by a crash or a full disk: the whole lines before it play.
+        (InputKind.Replay, "no-final-newline.jsonl") => (Outcome.Warns, "ends in the middle of the line"),
+        (InputKind.Replay, "duplicate-frame.jsonl") => (Outcome.Usage, "line 2: not valid JSON"),
+        (InputKind.Replay, "duplicate-seed.jsonl") => (Outcome.Usage, "line 1: not valid JSON"),
         (InputKind.Save, "retry-of-unknown-slots.json") => (Outcome.Warns, "the saved level cannot"),
         (InputKind.Scene, "huge-mesh.scene.json" or "huge-box.scene.json") => (Outcome.Runs, ""),
         (InputKind.Content, "no-item.template.json") => (Outcome.Runs, ""),
@@ -130,6 +133,8 @@ public static class MalformedInputCases
             var cut = text[..at];
             if (kind == InputKind.Replay && cut[^1] == '\n')
                 yield return Case($"cut short after {at} bytes", cut, Outcome.Warns, "no End line");
+            else if (kind == InputKind.Replay && cut.Contains((byte)'\n'))
+                yield return Case($"cut short after {at} bytes", cut, Outcome.Warns, "ends in the middle of the line");
             else
                 yield return Case($"cut short after {at} bytes", cut, kind == InputKind.Replay ? Outcome.Usage : null, kind == InputKind.Replay ? "cut short" : null);
         }
@@ -157,7 +162,9 @@ public static class MalformedInputCases
         var edited = kind == InputKind.Template;
 
         // A store that is no file is moved aside; a data file that is none is refused.
-        yield return new($"{folder}: a directory", kind, b => b.MakeDirectory(b.InputPath), broken, store ? says : kind == InputKind.Template ? "directory" : "does not exist");
+        // A store that is a directory can be neither set aside nor written: the game stops at its start rather than play without saving.
+        yield return new($"{folder}: a directory", kind, b => b.MakeDirectory(b.InputPath), store ? Outcome.Usage : broken,
+            store ? $"'{folder}.json' in it is a directory" : kind == InputKind.Template ? "directory" : "does not exist");
         yield return new($"{folder}: a FIFO", kind, b => b.MakeFifo(b.InputPath), broken, store ? says : "FIFO");
         yield return new($"{folder}: a device", kind, b => b.MakeSymlink(b.InputPath, "/dev/zero"), broken, store ? says : "character device");
         yield return new($"{folder}: a link to a sound file", kind, b =>
@@ -210,6 +217,21 @@ public static class MalformedInputCases
         yield return Line("a record file that is a device", "character device", "--seconds", "0.1", "--record", "/dev/zero");
         yield return Line("a replay file that is a device", "character device", "--replay", "/dev/zero");
         yield return Line("record and replay of one file", "same file", "--record", "{in}/a.jsonl", "--replay", "{in}/a.jsonl");
+        yield return new("command line: a record file that links to the replay", InputKind.CommandLine, b =>
+        {
+            b.WriteFile(b.Place("a.jsonl"), Valid(InputKind.Replay));
+            b.MakeSymlink(b.Place("link.jsonl"), b.Place("a.jsonl"));
+        }, Outcome.Usage, "same file", ["--headless", "--data-dir", "{data}", "--record", "{in}/link.jsonl", "--replay", "{in}/a.jsonl"]);
+        yield return new("command line: a record file that is a hard link of the replay", InputKind.CommandLine, b =>
+        {
+            b.WriteFile(b.Place("a.jsonl"), Valid(InputKind.Replay));
+            b.MakeHardLink(b.Place("other.jsonl"), b.Place("a.jsonl"));
+        }, Outcome.Usage, "same file", ["--headless", "--data-dir", "{data}", "--record", "{in}/other.jsonl", "--replay", "{in}/a.jsonl"]);
+        yield return new("command line: a record file that is read-only", InputKind.CommandLine, b =>
+        {
+            b.WriteFile(b.Place("kept.jsonl"), Valid(InputKind.Replay));
+            b.MakeReadOnly(b.Place("kept.jsonl"));
+        }, Outcome.Usage, "is read-only", ["--headless", "--seconds", "0.1", "--data-dir", "{data}", "--record", "{in}/kept.jsonl"]);
         yield return Line("an empty screenshot name", "needs a file name", "--screenshot", "");
         yield return Line("a screenshot time without a screenshot", "needs --screenshot", "--screenshot-at", "1");
         yield return new("command line: an empty data directory", InputKind.CommandLine, Nothing, Outcome.Usage, "needs a directory", ["--headless", "--data-dir", ""]);

@@ -67,6 +67,14 @@ public sealed class ReplayTests
         }
     }
 
+    /// <summary>Runs an action at the start of every frame's update (a disk that fills up, a flood of input).</summary>
+    private sealed class EveryFrame : Component
+    {
+        public Action<GameLoop>? Act;
+
+        protected override void Update() => Act?.Invoke(Loop);
+    }
+
     private static ISceneSource Fixture(bool withPlayer) => new DelegateSceneSource("press ledger", scene =>
     {
         var canvas = scene.CreateObject("Canvas");
@@ -166,7 +174,6 @@ public sealed class ReplayTests
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { "empty", "", "is empty" },
-        { "cut last line", Header + "{\"frame\":3,\"event\":\"KeyDown\",\"key\":\"Space\"}\n{\"frame\":4,\"ev", "line 3: the line is cut short" },
         { "cut header", "{\"format\":\"crowdscope-input\",\"ver", "line 1: the line is cut short" },
         { "other format", "{\"format\":\"something-else\",\"version\":1}\n", "not a recording of this game" },
         { "newer version", Header.Replace("\"version\":1", "\"version\":2"), "version 2 is not supported" },
@@ -191,6 +198,8 @@ public sealed class ReplayTests
         { "after the end", Header + "{\"frame\":3,\"event\":\"End\"}\n{\"frame\":4,\"event\":\"FocusLost\"}\n", "nothing may follow the End line" },
         { "third stick", Header + "{\"frame\":3,\"event\":\"StickMove\",\"stick\":2,\"x\":0,\"y\":0}\n", "stick 2 is not" },
         { "tilt past the rim", Header + "{\"frame\":3,\"event\":\"StickMove\",\"stick\":0,\"x\":3,\"y\":0}\n", "\"x\" must be a stick's tilt" },
+        { "key given twice", Header + "{\"frame\":3,\"frame\":4,\"event\":\"FocusLost\"}\n", "line 2: not valid JSON" },
+        { "seed given twice", Header.Replace("\"seed\":5", "\"seed\":5,\"seed\":6"), "line 1: not valid JSON" },
         { "long line", Header + "{\"frame\":3,\"event\":\"FocusLost\",\"pad\":\"" + new string('x', 2000) + "\"}\n", "too long" },
     };
 
@@ -291,5 +300,82 @@ public sealed class ReplayTests
         var run = Run(new RunOptions { Seconds = 0.1, DataDir = dir.File("data"), Record = dir.Path });
         Assert.Equal(ExitCodes.Usage, run.Code);
         Assert.Contains("Cannot write the record file", run.Error);
+    }
+
+    [Fact]
+    public void A_recording_cut_in_its_last_line_replays_the_whole_lines_before_it_with_a_warning()
+    {
+        using var dir = new TempDirectory();
+        var file = dir.File("run.input.jsonl");
+        Record(dir, "recorded", file);
+        var text = File.ReadAllText(file);
+        // Cut in the middle of the line of the release at frame 32, as a full disk leaves it.
+        var release = text.IndexOf("{\"frame\":32,", StringComparison.Ordinal);
+        File.WriteAllText(file, text[..(release + 20)]);
+        var wholeLines = text[..release].Count(c => c == '\n');
+
+        var replay = Replay(dir, "replayed", file);
+
+        Assert.True(replay.Code == 0, replay.Error);
+        Assert.Contains($"line {wholeLines + 1}: the file ends in the middle of the line (its recording was cut short); the {wholeLines} whole lines before it play", replay.Output);
+        Assert.Contains("\"0 press frame\": 11", replay.Prefs);
+        Assert.Contains("\"2 press frame\": 21", replay.Prefs);
+        Assert.DoesNotContain("release frame\": 32", replay.Prefs);
+    }
+
+    [Fact]
+    public void A_recording_stops_at_its_bound_with_a_warning_and_replays_up_to_there()
+    {
+        using var dir = new TempDirectory();
+        var file = dir.File("run.input.jsonl");
+        var log = new GameLog();
+        var options = new RunOptions { Headless = true, Seconds = 1.5, PrepareScene = (_, _) => Fixture(withPlayer: true) };
+        var session = new GameSession(options, 5, Directory.CreateDirectory(dir.File("recorded")).FullName, log);
+        Assert.True(session.TryReadScene(out var sceneError), sceneError);
+        Assert.True(InputRecorder.TryStart(file, session.Loop, 5, null, out var recorder, out var error, maxBytes: 400), error);
+
+        using (recorder)
+        using (var stop = new StopSignal())
+            HeadlessRunner.Run(session, stop, new StringWriter());
+
+        Assert.InRange(new FileInfo(file).Length, 1, 400);
+        Assert.Contains("the record file reached 400 bytes, the most a replay reads: recording stops at frame 32", Assert.Single(log.Lines(LogLevel.Warning)));
+        var recording = InputRecording.Load(file);
+        Assert.Equal(32, recording.EndFrame);
+        var replay = Replay(dir, "replayed", file);
+        Assert.True(replay.Code == 0, replay.Error);
+        Assert.DoesNotContain("warning:", replay.Output);
+        Assert.Contains("\"0 press frame\": 11", replay.Prefs);
+        Assert.DoesNotContain("release frame\": 32", replay.Prefs);
+    }
+
+    [Engine.Tests.SmallDiskFact]
+    public void A_disk_that_fills_up_while_recording_leaves_whole_lines_that_replay()
+    {
+        using var disk = new Engine.Tests.SmallDisk(kilobytes: 64);
+        using var dir = new TempDirectory();
+        var file = disk.File("run.input.jsonl");
+        var frame = 0;
+        var scene = new DelegateSceneSource("flood", s =>
+        {
+            Fixture(withPlayer: false).Populate(s);
+            s.CreateObject("Flood").AddComponent<EveryFrame>().Act = loop =>
+            {
+                if (++frame == 5)
+                    disk.Fill();
+                var input = loop.Services.Get<InputQueue>();
+                for (var i = 0; i < 20; i++)
+                    input.PointerMove(0, new Vector2(100f + i, 100f + frame));
+            };
+        });
+
+        var run = Run(new RunOptions { Seed = 5, Seconds = 2, DataDir = dir.File("data"), Record = file, PrepareScene = (_, _) => scene });
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Contains("the record file cannot be written any more", run.Output);
+        Assert.EndsWith("\n", File.ReadAllText(file));
+        var recording = InputRecording.Load(file);
+        Assert.Null(recording.CutLine);
+        Assert.NotEmpty(recording.Entries);
     }
 }

@@ -88,4 +88,31 @@ public sealed class WindowTests(LevelScreenshots shots)
         Assert.Contains("the connection to the X display", error.Result);
         Assert.DoesNotContain("ended after", rest.Result);
     }
+
+    [SmallDiskWindowFact]
+    public void A_screenshot_on_a_full_disk_exits_1_with_the_reason_and_leaves_no_file()
+    {
+        using var disk = new Engine.Tests.SmallDisk(kilobytes: 64);
+        disk.Fill();
+        using var dir = new TempDirectory();
+        var shot = disk.File("shot.png");
+
+        var result = CrowdscopeProcess.Run(["--seconds", "1", "--data-dir", dir.Path, "--screenshot", shot], underXvfb: true);
+
+        Assert.True(result.ExitCode == ExitCodes.Failure, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Contains($"crowdscope: screenshot failed: cannot write '{shot}': No space left on device", result.Error);
+        Assert.Equal(["filler"], Directory.GetFileSystemEntries(disk.Path).Select(Path.GetFileName));
+    }
+}
+
+/// <summary>A window test on a small disk that fills up: it needs Xvfb and root (to mount the disk), as the CI has.</summary>
+public sealed class SmallDiskWindowFactAttribute : FactAttribute
+{
+    public SmallDiskWindowFactAttribute()
+    {
+        if (Xvfb.ShouldSkip)
+            Skip = "Xvfb is not installed (install xvfb, or set CI=true to make this fail).";
+        else if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            Skip = "mounting a small tmpfs needs root on Linux.";
+    }
 }
