@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Crowdscope.Engine;
 
@@ -9,34 +10,17 @@ namespace Crowdscope.Engine.Tests;
 /// </summary>
 public class GamepadInputTests
 {
+    /// <summary>The game's controls in small (<see cref="BoundControlTests.Controls"/>) worked with a pad.</summary>
     private sealed class Pad
     {
-        public Pad()
-        {
-            Aim = Element("Aim", 0, 0, 1280, 720, UiBinding.Aim);
-            Shoot = Element("Shoot", 1100, 100, 120, 120, UiBinding.Shoot);
-        }
+        private readonly BoundControlTests.Controls _controls = new();
 
-        public UiFixture Ui { get; } = new();
+        public UiFixture Ui => _controls.Ui;
 
-        public List<string> Calls { get; } = new();
+        public List<string> Calls => _controls.Calls;
 
-        public GameObject Aim { get; }
-
-        public GameObject Shoot { get; }
-
-        public Vector2 Dragged(string name) => Calls.Where(c => c.StartsWith(name + " drag ")).Select(c => c.Split(' ')[2].Split(',')).Aggregate(Vector2.Zero, (sum, xy) => sum + new Vector2(float.Parse(xy[0]), float.Parse(xy[1])));
-
-        public GameObject Element(string name, float x, float y, float w, float h, string control)
-        {
-            var obj = Ui.Image(name, x, y, w, h).GameObject;
-            obj.AddComponent<UiBinding>().Control = control;
-            var trigger = obj.AddComponent<UiTrigger>();
-            trigger.PointerDown.AddListener(_ => Calls.Add($"{name} press"));
-            trigger.Drag.AddListener(e => Calls.Add(FormattableString.Invariant($"{name} drag {e.Delta.X},{e.Delta.Y}")));
-            trigger.PointerUp.AddListener(_ => Calls.Add($"{name} release"));
-            return obj;
-        }
+        /// <summary>The sum of the drags the element received.</summary>
+        public Vector2 Dragged(string name) => Calls.Where(c => c.StartsWith(name + " drag ")).Select(c => c.Split(' ')[2].Split(',')).Aggregate(Vector2.Zero, (sum, xy) => sum + new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture)));
 
         public void Stick(int stick, float x, float y)
         {
@@ -44,14 +28,7 @@ public class GamepadInputTests
             Ui.Step();
         }
 
-        public void Button(Key key, bool down)
-        {
-            if (down)
-                Ui.Queue.KeyDown(key);
-            else
-                Ui.Queue.KeyUp(key);
-            Ui.Step();
-        }
+        public void Button(Key key, bool down) => _controls.Key(key, down);
     }
 
     [Fact]
