@@ -252,6 +252,12 @@ public sealed class NavAgent : Component
     {
         if (Transform.Position != position)
             Transform.Position = position;
+        // Under a parent the position passes through its matrix and reads back a little off, which
+        // on the border can be off the area: step back onto it, or no path could start here.
+        var grid = Area().Grid;
+        if (!grid.IsWalkablePoint(PlanarGeometry.Flatten(Transform.Position))
+            && grid.SampleNearest(Transform.Position, PlacementRange, out var inside, out _))
+            Transform.Position = inside;
         _placedPosition = Transform.Position;
         _placed = true;
         _onMesh = true;
@@ -267,6 +273,9 @@ public sealed class NavAgent : Component
     {
         _pending = false;
         var area = Area();
+        // An agent found just off the area (left there by rounding) is put back on it first.
+        if (!area.Grid.IsWalkablePoint(PlanarGeometry.Flatten(Transform.Position)))
+            Place();
         _pathStatus = area.FindFlatPath(PlanarGeometry.Flatten(Transform.Position), PlanarGeometry.Flatten(_destination), _corners);
         if (_pathStatus == NavPathStatus.Invalid)
         {

@@ -72,12 +72,19 @@ internal sealed class NavGrid
     /// <summary>Ground height of a cell (NaN off the area).</summary>
     public float HeightAtCell(int x, int z) => IsWalkable(x, z) ? Heights[Index(x, z)] : float.NaN;
 
-    /// <summary>The point of a cell nearest to p (kept just inside the cell).</summary>
+    /// <summary>
+    /// The point of a cell nearest to p, kept just inside the cell where the ground beyond is not
+    /// walkable: a point on such an edge, moved through an object's matrix, could read back off the area.
+    /// </summary>
     public Vector2 ClosestPointInCell(int x, int z, Vector2 p)
     {
         var min = Origin + new Vector2(x, z) * CellSize;
         var inset = CellSize * Inset;
         var q = Vector2.Clamp(p, min, min + new Vector2(CellSize - inset));
+        if (q.X < min.X + inset && !IsWalkable(x - 1, z))
+            q.X = min.X + inset;
+        if (q.Y < min.Y + inset && !IsWalkable(x, z - 1))
+            q.Y = min.Y + inset;
         // Rounding can put a point on the low edge into the cell below; move it inside then.
         return CellOf(q) == (x, z) ? q : Vector2.Clamp(p, min + new Vector2(inset), min + new Vector2(CellSize - inset));
     }

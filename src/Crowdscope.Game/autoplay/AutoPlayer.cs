@@ -325,7 +325,8 @@ public sealed class AutoPlayer
             _pointer.Press(at, AutoGrip.Button);
     }
 
-    private static UiButton? ResultButton(LevelUI ui)
+    /// <summary>The result screen's button that is up and takes a click (get the scope, next, try again), or null.</summary>
+    internal static UiButton? ResultButton(LevelUI ui)
     {
         foreach (var button in new[] { ui.m_winGetBtn, ui.m_winNextBtn, ui.m_loseTryAgainBtn })
         {

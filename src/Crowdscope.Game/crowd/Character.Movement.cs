@@ -14,7 +14,8 @@ public sealed partial class Character
     /// <summary>Closer than this to its destination, an agent counts as arrived.</summary>
     private const float ArrivedDistance = 0.5f;
 
-    private const float WanderRadius = 10f;
+    /// <summary>How far from where it stands a wandering character picks its next destination.</summary>
+    public const float WanderRadius = 10f;
 
     /// <summary>A wander target counts when walkable ground lies this close to it.</summary>
     private const float WalkableSearchRadius = 5f;

@@ -10,7 +10,8 @@ public sealed partial class CharacterHolder
     /// <summary>The character name that asks for a random template.</summary>
     public const string RandomCharacterName = "-1";
 
-    private const float CharacterScale = 1.4f;
+    /// <summary>The crowd is built this much larger than its templates.</summary>
+    public const float CharacterScale = 1.4f;
 
     /// <summary>
     /// Starts loading a character onto this slot and returns at once. "-1" asks for a random

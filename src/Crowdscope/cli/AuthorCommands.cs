@@ -9,7 +9,8 @@ namespace Crowdscope;
 /// <c>crowdscope author generate-unique-name FILE [--object PATH] [--seed N]</c> and
 /// <c>crowdscope author build-content [--out DIR] [--seed N]</c> and
 /// <c>crowdscope author combine SCENE --object PATH [--per-source-materials]</c> and
-/// <c>crowdscope author icon FILE [--size N]</c>.
+/// <c>crowdscope author icon FILE [--size N]</c> and
+/// <c>crowdscope author check [SCENE]</c>.
 /// </summary>
 public static class AuthorCommands
 {
@@ -20,6 +21,7 @@ public static class AuthorCommands
         author.Subcommands.Add(BuildContent());
         author.Subcommands.Add(Combine());
         author.Subcommands.Add(Icon());
+        author.Subcommands.Add(Check());
         return author;
     }
 
@@ -152,6 +154,35 @@ public static class AuthorCommands
                 return ExitCodes.Ok;
             result.InvocationConfiguration.Error.WriteLine(error);
             return ExitCodes.Failure;
+        });
+        return command;
+    }
+
+    private static Command Check()
+    {
+        var file = new Argument<string?>("SCENE") { Description = "Level scene file to check (default: the shipped plaza).", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("check", "Check every sniper post's spawn slots against the walkable area and the post's aim limits.")
+        {
+            file,
+        };
+        command.SetAction(result =>
+        {
+            var output = result.InvocationConfiguration.Output;
+            var error = result.InvocationConfiguration.Error;
+            try
+            {
+                var content = new ContentLibrary(GameServices.DefaultContentDirectory, GameServices.ComponentTypes());
+                var check = SceneCheck.Run(result.GetValue(file), content);
+                foreach (var fault in check.Faults)
+                    output.WriteLine(fault);
+                output.WriteLine(check.Summary);
+                return check.Passed ? ExitCodes.Ok : ExitCodes.Failure;
+            }
+            catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.Failure;
+            }
         });
         return command;
     }

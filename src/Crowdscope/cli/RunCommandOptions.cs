@@ -74,6 +74,11 @@ public sealed class RunCommandOptions
         Description = "A bot plays: it aims, shoots and presses the result buttons with the pointer.",
     };
 
+    public Option<bool> AutoplayHuman { get; } = new("--autoplay-human")
+    {
+        Description = "A bot with a person's limits plays through the desktop mouse: it sees only what the window shows and learns a clue only through the scope.",
+    };
+
     public Option<double?> AutoplayMistakes { get; } = new("--autoplay-mistakes")
     {
         HelpName = "P",
@@ -107,7 +112,7 @@ public sealed class RunCommandOptions
     };
 
     public IEnumerable<Option> All =>
-        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay, Autoplay, AutoplayMistakes, Levels, Report];
+        [DataDir, Seed, Headless, Seconds, Screenshot, ScreenshotAt, Size, Fullscreen, Scene, Log, Record, Replay, Autoplay, AutoplayHuman, AutoplayMistakes, Levels, Report];
 
     public void AddTo(Command command)
     {
@@ -131,6 +136,7 @@ public sealed class RunCommandOptions
         Scene = result.GetValue(Scene),
         LogFile = result.GetValue(Log),
         Autoplay = result.GetValue(Autoplay),
+        AutoplayHuman = result.GetValue(AutoplayHuman),
         AutoplayMistakes = result.GetValue(AutoplayMistakes),
         Levels = result.GetValue(Levels),
         Report = result.GetValue(Report),
@@ -157,12 +163,16 @@ public sealed class RunCommandOptions
             command.AddError("--replay needs a file name.");
         if (record is not null && replay is not null && Engine.FileIdentity.Same(record, replay))
             command.AddError("--record and --replay name the same file; the recording would be overwritten.");
-        if (replay is not null && ValueOrNull(command, Autoplay))
-            command.AddError("--autoplay cannot be used with --replay: the replay plays the recorded input (a recorded autoplay run included).");
+        var autoplay = ValueOrNull(command, Autoplay);
+        var human = ValueOrNull(command, AutoplayHuman);
+        if (replay is not null && (autoplay || human))
+            command.AddError($"{(autoplay ? "--autoplay" : "--autoplay-human")} cannot be used with --replay: the replay plays the recorded input (a recorded autoplay run included).");
+        if (autoplay && human)
+            command.AddError("--autoplay and --autoplay-human are two bots; choose one.");
         if (at is not null && seconds is not null && at > seconds)
             command.AddError($"--screenshot-at {Format(at.Value)} is after the end of the run (--seconds {Format(seconds.Value)}).");
-        if (ValueOrNull(command, AutoplayMistakes) is not null && !ValueOrNull(command, Autoplay))
-            command.AddError("--autoplay-mistakes needs --autoplay.");
+        if (ValueOrNull(command, AutoplayMistakes) is not null && !autoplay && !human)
+            command.AddError("--autoplay-mistakes needs --autoplay or --autoplay-human.");
         var report = ValueOrNull(command, Report);
         if (report is not null && string.IsNullOrWhiteSpace(report))
             command.AddError("--report needs a file name.");

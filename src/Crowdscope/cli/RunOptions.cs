@@ -30,6 +30,12 @@ public sealed record RunOptions
     /// <summary>A bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A bot with a person's limits plays through the desktop mouse, knowing only what the window shows.</summary>
+    public bool AutoplayHuman { get; init; }
+
+    /// <summary>True when either bot plays: the window's own mouse is left out then.</summary>
+    public bool BotPlays => Autoplay || AutoplayHuman;
+
     /// <summary>Share (0 to 1) of the bot's shots fired at characters without a target clue.</summary>
     public double? AutoplayMistakes { get; init; }
 

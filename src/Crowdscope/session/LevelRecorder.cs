@@ -7,7 +7,8 @@ namespace Crowdscope;
 /// Watches each level attempt from outside the game and keeps one entry per result: the level,
 /// the post, the scope, the targets, the shots; how long the attempt took from the start of its
 /// scene load to playable, in game seconds (the level flow's waits) and in wall milliseconds,
-/// and how much of that was the game's own work; and the live heap at the result. The wall
+/// and how much of that was the game's own work; the game time from playable to the first
+/// target shot and to the result; and the live heap at the result. The wall
 /// clock and the heap are read here, in the executable, through the run's meter.
 /// </summary>
 public sealed class LevelRecorder
@@ -25,6 +26,8 @@ public sealed class LevelRecorder
     private long _loadedInFrame;
     private double? _playableWallMs;
     private bool _recorded;
+    private int _targetsLeft;
+    private double? _firstTargetAt;
 
     /// <param name="loop">The loop whose levels are watched.</param>
     /// <param name="meter">The run's wall-clock figures: the clock, each frame's own work, the live heap.</param>
@@ -50,6 +53,7 @@ public sealed class LevelRecorder
             return;
         if (_playableWallMs is null)
             CountLoadFrame();
+        NoteFirstTarget();
         if (_level.Result == LevelResult.None)
             return;
         _recorded = true;
@@ -69,9 +73,22 @@ public sealed class LevelRecorder
             LoadWorkMs: loaded ? Math.Round(_buildMs + _workMs, 2) : null,
             LoadBuildMs: loaded ? Math.Round(_buildMs, 2) : null,
             LoadFrames: loaded ? _loadFrames : null,
-            LiveHeapBytes: _measureHeap ? _meter.MeasureLiveHeap() : null);
+            LiveHeapBytes: _measureHeap ? _meter.MeasureLiveHeap() : null,
+            FirstTargetSeconds: _firstTargetAt is { } first && _level.PlayableAt >= 0 ? Math.Round(first - _level.PlayableAt, 4) : null,
+            LevelSeconds: _level.PlayableAt >= 0 ? Math.Round(_loop.Time.GameTime - _level.PlayableAt, 4) : null);
         _entries.Add(entry);
         _loop.Log.Info($"level {entry.Level} {entry.Result}: post {entry.Post}, {entry.Scope} scope, {entry.Targets} target(s), {entry.Shots} shot(s), {entry.WrongShots} wrong{(entry.Retry ? ", a retry" : "")}");
+    }
+
+    /// <summary>The first clue ticked off the checklist since the level became playable.</summary>
+    private void NoteFirstTarget()
+    {
+        if (_level!.PlayableAt < 0)
+            return;
+        var left = _level.m_targetItems.Count;
+        if (_firstTargetAt is null && _targetsLeft >= 0 && left < _targetsLeft)
+            _firstTargetAt = _loop.Time.GameTime;
+        _targetsLeft = left;
     }
 
     /// <summary>
@@ -101,6 +118,8 @@ public sealed class LevelRecorder
         _loadFrames = 0;
         _playableWallMs = null;
         _recorded = false;
+        _targetsLeft = -1;
+        _firstTargetAt = null;
     }
 }
 
@@ -119,4 +138,6 @@ public sealed record LevelEntry(
     double? LoadWorkMs = null,
     double? LoadBuildMs = null,
     int? LoadFrames = null,
-    long? LiveHeapBytes = null);
+    long? LiveHeapBytes = null,
+    double? FirstTargetSeconds = null,
+    double? LevelSeconds = null);

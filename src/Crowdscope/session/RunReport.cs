@@ -42,7 +42,8 @@ public sealed record RunReport(IReadOnlyList<LevelEntry> Levels, RunFigures Run)
 /// <summary>
 /// Figures of the whole run: frames, game and wall time, frame and update time percentiles (ms),
 /// the peak of the managed heap with its garbage, the game's own work from scene load to playable
-/// over the levels (ms), and the live heap over the levels.
+/// over the levels (ms), the live heap over the levels, and the game time from playable to the
+/// result and to the first target shot over the levels (s).
 /// </summary>
 public sealed record RunFigures(
     int Seed,
@@ -53,4 +54,6 @@ public sealed record RunFigures(
     Percentiles UpdateMs,
     long PeakManagedBytes,
     Spread? LoadWorkMs = null,
-    LiveHeapFigures? LiveHeapBytes = null);
+    LiveHeapFigures? LiveHeapBytes = null,
+    Spread? LevelSeconds = null,
+    Spread? FirstTargetSeconds = null);

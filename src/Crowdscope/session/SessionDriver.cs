@@ -23,6 +23,8 @@ public sealed class SessionDriver
         Levels = new LevelRecorder(session.Loop, Meter, measureHeap: options.Report is not null);
         if (options.Autoplay)
             Bot = new AutoPlayer(session.Loop, session.Input, session.Seed, (float)(options.AutoplayMistakes ?? 0), BotPointer);
+        else if (options.AutoplayHuman)
+            Person = new HumanPlayer(session.Loop, session.Input, session.Seed, (float)(options.AutoplayMistakes ?? 0));
     }
 
     public RunMeter Meter { get; }
@@ -30,6 +32,9 @@ public sealed class SessionDriver
     public LevelRecorder Levels { get; }
 
     public AutoPlayer? Bot { get; }
+
+    /// <summary>The bot with a person's limits of --autoplay-human, playing through the desktop mouse.</summary>
+    public HumanPlayer? Person { get; }
 
     /// <summary>
     /// True once the run has had the level results --levels asked for, and the result screen of
@@ -58,6 +63,7 @@ public sealed class SessionDriver
         Meter.EndStep();
         Levels.AfterFrame();
         Bot?.AfterFrame();
+        Person?.AfterFrame();
     }
 
     public void EndFrame() => Meter.EndFrame();
@@ -80,7 +86,9 @@ public sealed class SessionDriver
                 Round(Meter.UpdateTimes),
                 Meter.PeakManagedBytes,
                 Spread.Of(Levels.Entries.Where(e => e.LoadWorkMs is not null).Select(e => e.LoadWorkMs!.Value)),
-                LiveHeapFigures.Of(Levels.Entries.Where(e => e.LiveHeapBytes is not null).Select(e => e.LiveHeapBytes!.Value).ToList())));
+                LiveHeapFigures.Of(Levels.Entries.Where(e => e.LiveHeapBytes is not null).Select(e => e.LiveHeapBytes!.Value).ToList()),
+                Spread.Of(Levels.Entries.Where(e => e.LevelSeconds is not null).Select(e => e.LevelSeconds!.Value)),
+                Spread.Of(Levels.Entries.Where(e => e.FirstTargetSeconds is not null).Select(e => e.FirstTargetSeconds!.Value))));
         if (!report.TryWrite(path, out error))
             return false;
         _session.Log.Info($"report: {Levels.Entries.Count} level result(s) in {path}");

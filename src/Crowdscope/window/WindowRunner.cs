@@ -52,7 +52,7 @@ public static class WindowRunner
         loop.Renderer = drawer;
         var keys = new WindowKeys();
         // The bot's touches play; the mouse would only get in their way.
-        var input = new WindowInput(session.Input, keys) { TakesPointer = !options.Autoplay };
+        var input = new WindowInput(session.Input, keys) { TakesPointer = !options.BotPlays };
         var router = loop.Services.Get<Engine.InputRouter>();
         var shake = new ScreenShake();
         session.Haptics.Popped += shake.Pop;

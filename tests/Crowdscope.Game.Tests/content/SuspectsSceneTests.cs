@@ -52,6 +52,20 @@ public sealed class SuspectsSceneTests : IDisposable
     }
 
     [Fact]
+    public void Suspects_stand_as_tall_as_the_crowd_and_the_beam_ends_on_their_upper_body()
+    {
+        foreach (var suspect in _loop.ActiveScene.FindComponents<SusCharacter>())
+        {
+            var scale = suspect.Transform.LossyScale.Y;
+            Assert.Equal(CharacterHolder.CharacterScale, scale, 3);
+            var body = suspect.GetComponent<CapsuleCollider>()!;
+            var tall = body.Height * scale;
+            // The beam ends 1.5 above the feet: on the upper body, not over the head.
+            Assert.InRange(1.5f / tall, 0.5f, 0.95f);
+        }
+    }
+
+    [Fact]
     public void The_scene_starts_the_killer_scenario_the_sniper_figure_walks_from_5_to_10_seconds()
     {
         var figure = Sniper.m_sniperCharacter!;

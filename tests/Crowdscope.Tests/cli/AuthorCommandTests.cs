@@ -103,6 +103,42 @@ public sealed class AuthorCommandTests
         Assert.Contains("wrote ", output.ToString());
     }
 
+    public static TheoryData<string> ShippedScenes()
+    {
+        var scenes = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Content, "scenes"), "*.scene.json").Order())
+            scenes.Add(Path.GetFileName(file));
+        return scenes;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedScenes))]
+    public void Check_passes_on_every_shipped_scene_with_a_summary(string scene)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Run(["author", "check", Path.Combine(Content, "scenes", scene)], output, error);
+
+        Assert.True(code == ExitCodes.Ok, output.ToString() + error);
+        var summary = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(" spawn slots: every spawn point is on the walkable area", summary);
+    }
+
+    [Fact]
+    public void Check_without_a_scene_checks_the_plaza_and_one_it_cannot_read_fails_with_the_reason()
+    {
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Run(["author", "check"], output, new StringWriter()));
+        Assert.StartsWith("Plaza: 5 posts, 40 spawn slots", output.ToString());
+
+        using var dir = new TempDirectory();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Failure, Run(["author", "check", dir.File("missing.scene.json")], new StringWriter(), error));
+        Assert.Contains("cannot read the file", error.ToString());
+        Assert.DoesNotContain(" at Crowdscope.", error.ToString());
+    }
+
     private static int Run(string[] args, StringWriter output, StringWriter error) =>
         CrowdscopeCommand.Run(args, _ => throw new InvalidOperationException("the game must not start"), output, error);
 }

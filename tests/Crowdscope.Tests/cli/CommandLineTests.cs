@@ -31,6 +31,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir ", "--data-dir needs a directory, not an empty value")]
     [InlineData("--record run.jsonl --replay ./run.jsonl", "name the same file")]
     [InlineData("--autoplay --replay run.jsonl", "--autoplay cannot be used with --replay")]
+    [InlineData("--autoplay-human --replay run.jsonl", "--autoplay-human cannot be used with --replay")]
+    [InlineData("--autoplay --autoplay-human", "choose one")]
+    [InlineData("--autoplay-human --autoplay-mistakes 2", "not a share from 0 to 1")]
     public void A_bad_option_or_value_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var ran = false;
@@ -94,13 +97,16 @@ public sealed class CommandLineTests
             got);
     }
 
-    [Fact]
-    public void The_autoplay_options_reach_the_run()
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--autoplay-human")]
+    public void The_autoplay_options_reach_the_run(string bot)
     {
         RunOptions? got = null;
-        var args = new[] { "--headless", "--autoplay", "--autoplay-mistakes", "0.25", "--levels", "7", "--report", "r.json" };
+        var args = new[] { "--headless", bot, "--autoplay-mistakes", "0.25", "--levels", "7", "--report", "r.json" };
         Assert.Equal(0, CrowdscopeCommand.Run(args, o => { got = o; return 0; }, new StringWriter(), new StringWriter()));
-        Assert.Equal(new RunOptions { Headless = true, Autoplay = true, AutoplayMistakes = 0.25, Levels = 7, Report = "r.json" }, got);
+        var human = bot == "--autoplay-human";
+        Assert.Equal(new RunOptions { Headless = true, Autoplay = !human, AutoplayHuman = human, AutoplayMistakes = 0.25, Levels = 7, Report = "r.json" }, got);
     }
 
     [Fact]
@@ -126,7 +132,7 @@ public sealed class CommandLineTests
         var output = new StringWriter();
         var code = CrowdscopeCommand.Run(["--help"], _ => 1, output, new StringWriter());
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--scene", "--log", "--autoplay", "--autoplay-mistakes", "--levels", "--report" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--scene", "--log", "--autoplay", "--autoplay-human", "--autoplay-mistakes", "--levels", "--report" })
             Assert.Contains(option, output.ToString());
     }
 

@@ -10,9 +10,12 @@ namespace Crowdscope.Tests;
 /// </summary>
 public sealed class AutoplayTests
 {
-    private static JsonElement Play(string dataDir, string report, int seed, params string[] extra)
+    private static JsonElement Play(string dataDir, string report, int seed, params string[] extra) =>
+        Run(dataDir, report, seed, ["--autoplay", .. extra]);
+
+    private static JsonElement Run(string dataDir, string report, int seed, params string[] extra)
     {
-        var args = new List<string> { "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--report", report, "--seconds", "600" };
+        var args = new List<string> { "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--report", report, "--seconds", "600" };
         args.AddRange(extra);
         var result = CrowdscopeProcess.Run(args, withoutDisplay: true, timeoutSeconds: 300);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
@@ -64,6 +67,7 @@ public sealed class AutoplayTests
 
         Assert.True(run.GetProperty("peakManagedBytes").GetInt64() > 1_000_000);
         AssertLoadAndHeapFigures(levels, run);
+        AssertLevelTimes(levels, run);
         // The run ends once the last result screen is up: the third win is paid.
         using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("data/prefs.json")));
         Assert.Equal(4, prefs.RootElement.GetProperty("Level").GetInt32());
@@ -101,6 +105,44 @@ public sealed class AutoplayTests
         Assert.Equal(heaps.Max(), heap.GetProperty("max").GetInt64());
         Assert.Equal(heaps.Order().ElementAt(1), heap.GetProperty("median").GetInt64());
         Assert.True(double.IsFinite(heap.GetProperty("slopeBytesPerLevel").GetDouble()));
+    }
+
+    /// <summary>
+    /// Each won level has its first target after it became playable and no later than its result;
+    /// the run gives the median and the 95th percentile of both over the levels.
+    /// </summary>
+    private static void AssertLevelTimes(List<JsonElement> levels, JsonElement run)
+    {
+        foreach (var level in levels.Where(l => l.GetProperty("result").GetString() == "win"))
+            Assert.InRange(level.GetProperty("firstTargetSeconds").GetDouble(), 0.01, level.GetProperty("levelSeconds").GetDouble());
+        foreach (var (field, name) in new[] { ("levelSeconds", "levelSeconds"), ("firstTargetSeconds", "firstTargetSeconds") })
+        {
+            var sorted = levels.Where(l => l.TryGetProperty(field, out _)).Select(l => Math.Round(l.GetProperty(field).GetDouble(), 2)).Order().ToList();
+            var spread = run.GetProperty(name);
+            Assert.Equal(sorted[(int)Math.Ceiling(0.5 * sorted.Count) - 1], spread.GetProperty("p50").GetDouble(), 2);
+            Assert.Equal(sorted[(int)Math.Ceiling(0.95 * sorted.Count) - 1], spread.GetProperty("p95").GetDouble(), 2);
+        }
+    }
+
+    [Fact]
+    public void The_human_bot_wins_levels_through_the_desktop_mouse_and_its_recording_replays_to_the_same_results()
+    {
+        using var dir = new TempDirectory();
+        var record = dir.File("human.jsonl");
+        var played = Run(dir.File("a"), dir.File("a.json"), 8, "--autoplay-human", "--levels", "2", "--record", record);
+        var levels = Levels(played);
+        Assert.Equal(["win", "win"], Field(levels, "result", v => v.GetString()));
+        Assert.All(Field(levels, "wrongShots", v => v.GetInt32()), w => Assert.Equal(0, w));
+        AssertLevelTimes(levels, played.GetProperty("run"));
+
+        // Its input is the window's mouse: pointer 0 and the right button, nothing else.
+        var events = File.ReadLines(record).Skip(1).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        Assert.NotEmpty(events);
+        Assert.DoesNotContain(events, e => e.GetRawText().Contains("\"pointer\":1") || e.GetRawText().Contains("\"Space\""));
+
+        var replayed = Levels(Run(dir.File("b"), dir.File("b.json"), 8, "--replay", record));
+        foreach (var field in new[] { "level", "post", "result", "shots", "wrongShots", "firstTargetSeconds", "levelSeconds" })
+            Assert.Equal(Field(levels, field, v => v.GetRawText()), Field(replayed, field, v => v.GetRawText()));
     }
 
     [Fact]

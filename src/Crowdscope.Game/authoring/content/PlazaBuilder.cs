@@ -385,7 +385,7 @@ public sealed class PlazaBuilder
             for (var z = -WalkHalf + 2f; z <= WalkHalf - 2f; z += SlotSpacing)
             {
                 var p = new Vector3(x, 0, z);
-                if (IsOpen(p) && PostAim.CanAimAt(plan.Position, plan.ClampX, plan.ClampY, plan.UseYDelta, p, 1.5f))
+                if (IsOpen(p) && InViewOnFirstWalk(plan, p))
                     candidates.Add(p);
             }
         }
@@ -398,6 +398,18 @@ public sealed class PlazaBuilder
             chosen.Add(candidates.Where(c => !chosen.Contains(c)).MaxBy(c => chosen.Min(s => Vector3.Distance(s, c)) - 0.02f * Vector3.Distance(c, centre)));
         return chosen;
     }
+
+    /// <summary>
+    /// Whether the post can aim at the spot and at all the ground a character starting there can
+    /// reach on its first walk (the whole paving counts, so obstacles make no difference).
+    /// </summary>
+    private static bool InViewOnFirstWalk(PostPlan plan, Vector3 spot)
+    {
+        bool InView(Vector3 p) => PostAim.IsWithinLimits(plan.Position, plan.ClampX, plan.ClampY, plan.UseYDelta, p);
+        return InView(spot) && PostAim.FirstWalkGround(spot, OnPaving).All(InView);
+    }
+
+    private static bool OnPaving(Vector3 p) => MathF.Abs(p.X) <= WalkHalf && MathF.Abs(p.Z) <= WalkHalf;
 
     /// <summary>Where the view meets the ground when the aim is in the middle of both limits.</summary>
     private static Vector3 ViewCentre(PostPlan plan)

@@ -65,14 +65,16 @@ public sealed class SuspectsBuilder(int seed, ContentNames names, GameObject? gr
         return post;
     }
 
-    /// <summary>A character standing still, facing the rig, that the player can tap.</summary>
+    /// <summary>
+    /// A character standing still, facing the rig, that the player can tap; as large as a crowd
+    /// character, so that the beam (aimed 1.5 above its feet) meets its chest.
+    /// </summary>
     private void Suspect(GameObject parent, CharacterLook look, Vector3 at)
     {
         var suspect = new CharacterTemplateBuilder(look).Build(names);
         suspect.Name = "Suspect" + look.Name;
         suspect.Transform.SetParent(parent.Transform, false);
-        suspect.Transform.LocalPosition = at;
-        suspect.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        suspect.Transform.SetLocalPose(at, EulerMath.FromEuler(0, 180, 0), new Vector3(CharacterHolder.CharacterScale));
         suspect.GetComponent<Character>()!.m_canMove = false;
         suspect.AddComponent<SusCharacter>();
     }
