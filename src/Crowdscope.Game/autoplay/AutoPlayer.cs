@@ -11,6 +11,8 @@ namespace Crowdscope.Game;
 /// it and releases when the shot would meet that character first; on the result screen it
 /// presses the button that is shown. It never calls the game to kill, aim or move on.
 /// A share of its shots (<c>mistakes</c>) goes to characters who carry no target clue.
+/// A level it cannot win is given up: lost on purpose where enough characters without a target
+/// clue are left to lose it, else restarted with the reload button, so every level comes to a result.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -41,7 +43,8 @@ public sealed class AutoPlayer
     /// <summary>
     /// Seconds without a target found after which the level is taken as stuck (a target that
     /// stands out of reach for good): the bot then shoots only non-targets, loses, and tries the
-    /// level again, where everyone starts from a spot the post can aim at.
+    /// level again, where everyone starts from a spot the post can aim at. A level that cannot be
+    /// lost that way, or is not lost this long after, is restarted with the reload button instead.
     /// </summary>
     private const double ForfeitAfter = 60;
 
@@ -70,6 +73,8 @@ public sealed class AutoPlayer
     private double _progressAt;
     private int _targetsLeft = -1;
     private bool _forfeit;
+    private double _forfeitAt;
+    private string _gaveUpOn = "";
     private double _zoomedAt;
     private double _resultSeenAt = -1;
 
@@ -102,6 +107,13 @@ public sealed class AutoPlayer
             Begin(_loop.ActiveScene);
         if (_level is null || _level.IsDestroyed)
             return;
+        // A press on a button is let go the next frame: that is its click.
+        if (_pointer.Grip == AutoGrip.Button)
+        {
+            _pointer.Release();
+            return;
+        }
+
         if (_level.Result != LevelResult.None)
         {
             LeaveResultScreen(_level);
@@ -119,6 +131,12 @@ public sealed class AutoPlayer
         }
 
         NoteProgress(_level);
+        if (_forfeit && (!CanLose(_level) || Now - _forfeitAt >= ForfeitAfter))
+        {
+            Restart(_level);
+            return;
+        }
+
         if (_pointer.Grip == AutoGrip.ShootControl)
             Zoomed(_level, sniper);
         else
@@ -181,7 +199,15 @@ public sealed class AutoPlayer
     /// <summary>Zoomed in through the scope: keep the crosshair on the body with drags on the shoot control; release when the shot would meet it first.</summary>
     private void Zoomed(LevelManager level, Sniper sniper)
     {
-        if (sniper.m_cam is not { } cam || !sniper.m_isHoldingShoot)
+        if (!sniper.m_isHoldingShoot)
+        {
+            // The press never reached the shoot control (the window changed size between the
+            // look and the press, and the control moved): let go without a click and look again.
+            _pointer.Cancel();
+            return;
+        }
+
+        if (sniper.m_cam is not { } cam)
             return;
         var camera = cam.Transform;
         if (!KeepTarget(level, camera, newShot: false))
@@ -218,7 +244,47 @@ public sealed class AutoPlayer
         if (_forfeit || Now - _progressAt < ForfeitAfter)
             return;
         _forfeit = true;
-        _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s; the level is lost on purpose and tried again");
+        _forfeitAt = Now;
+        _gaveUpOn = TargetsLeft(level);
+        if (CanLose(level))
+            _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s ({_gaveUpOn}); the level is lost on purpose and tried again");
+    }
+
+    /// <summary>
+    /// Where the targets still to shoot stand when the level is given up, for the log: how far
+    /// from the crosshair (which has turned as near as it could), and whether off the walkable
+    /// area, where a character can no longer walk.
+    /// </summary>
+    private static string TargetsLeft(LevelManager level)
+    {
+        if (level.Sniper?.m_cam?.Transform is not { } camera)
+            return "no camera";
+        var area = NavArea.Of(level.Scene);
+        return string.Join("; ", level.m_levelCharacters.Where(c => Wanted(level, c, mistake: false)).Select(c =>
+        {
+            var angle = AutoAim.ErrorTo(camera, AutoAim.BodyCentre(c))?.Length() ?? 180f;
+            var off = area.IsWalkable(c.Transform.Position) ? "" : ", off the walkable area";
+            return FormattableString.Invariant($"{c.GameObject.Name} {angle:0.0}° from the crosshair{off}");
+        }));
+    }
+
+    /// <summary>Whether enough characters without a target clue are alive for the wrong shots that still lose the level.</summary>
+    private static bool CanLose(LevelManager level) =>
+        level.m_levelCharacters.Count(c => Wanted(level, c, mistake: true)) >= level.m_maxWrongTarget - level.m_currentWrongTarget;
+
+    /// <summary>
+    /// The level can be neither won nor lost (everyone left is a target and one stands out of
+    /// reach), or the loss on purpose did not come: the reload button starts it again with the
+    /// same crowd, everyone on a spot the post can aim at.
+    /// </summary>
+    private void Restart(LevelManager level)
+    {
+        if (level.UI?.m_reloadBtn is not { } button || PressPoint(button) is not { } at)
+            return;
+        var why = CanLose(level) ? $"it was not lost within {ForfeitAfter} s of giving up" : "it cannot be lost on purpose";
+        _loop.Log.Info($"autoplay: no target could be shot for {ForfeitAfter} s ({_gaveUpOn}) and {why}; the level is restarted");
+        _pointer.Cancel();
+        _pointer.Press(at, AutoGrip.Button);
     }
 
     /// <summary>The shot has taken so long that the chosen character must be out of reach: the ground beside it is shot instead.</summary>
@@ -306,23 +372,23 @@ public sealed class AutoPlayer
     /// <summary>The win or lose screen: look at it a moment, then press its button (next, get the scope, try again).</summary>
     private void LeaveResultScreen(LevelManager level)
     {
-        if (_pointer.Grip == AutoGrip.Button)
-        {
-            _pointer.Release();
-            return;
-        }
-
         if (_pointer.Grip == AutoGrip.AimArea)
             _pointer.Release();
         if (level.UI is not { } ui || ResultButton(ui) is not { } button)
             return;
         if (_resultSeenAt < 0)
             _resultSeenAt = Now;
-        if (Now - _resultSeenAt < ReadResult || button.GetComponent<UiRect>() is not { } rect)
-            return;
-        var at = rect.ComputeScreenRect(_loop.Screen).Center;
-        if (TopmostAt(at)?.GetComponentInParent<UiButton>() == button)
+        if (Now - _resultSeenAt >= ReadResult && PressPoint(button) is { } at)
             _pointer.Press(at, AutoGrip.Button);
+    }
+
+    /// <summary>The middle of a button that takes clicks, when a press there reaches it.</summary>
+    private Vector2? PressPoint(UiButton button)
+    {
+        if (!button.IsActiveAndEnabled || !button.Interactable || button.GetComponent<UiRect>() is not { } rect)
+            return null;
+        var at = rect.ComputeScreenRect(_loop.Screen).Center;
+        return TopmostAt(at)?.GetComponentInParent<UiButton>() == button ? at : null;
     }
 
     /// <summary>The result screen's button that is up and takes a click (get the scope, next, try again), or null.</summary>

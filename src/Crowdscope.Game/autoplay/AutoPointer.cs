@@ -53,6 +53,15 @@ internal sealed class AutoPointer(InputQueue queue, int pointerId)
         Grip = AutoGrip.None;
     }
 
+    /// <summary>Lets go without a click: for a press that did not land where it was meant to.</summary>
+    public void Cancel()
+    {
+        if (Grip == AutoGrip.None)
+            return;
+        queue.PointerCancel(pointerId);
+        Grip = AutoGrip.None;
+    }
+
     /// <summary>A new scene took every gesture away: nothing is held any more.</summary>
     public void Forget() => Grip = AutoGrip.None;
 }
