@@ -15,6 +15,9 @@ public sealed class ScreenDrag : Component, IDragHandler
 
     public static event Action? OnHoldUp;
 
+    /// <summary>The aiming area's press ended without being let go (the window lost the focus, the touch was cancelled).</summary>
+    public static event Action? OnHoldCancelled;
+
     public static event Action? OnHoldDown;
 
     public static event Action? OnBroderRightBtnHold;
@@ -26,8 +29,14 @@ public sealed class ScreenDrag : Component, IDragHandler
     /// <summary>Press trigger of the aiming area; the event record is not used.</summary>
     public void HoldDown(PointerEventData? eventData) => OnHoldDown?.Invoke();
 
-    /// <summary>Release trigger of the aiming area; the event record is not used.</summary>
-    public void HoldUp(PointerEventData? eventData) => OnHoldUp?.Invoke();
+    /// <summary>Release trigger of the aiming area: a press that was not let go is reported as cancelled instead.</summary>
+    public void HoldUp(PointerEventData? eventData)
+    {
+        if (eventData?.Cancelled == true)
+            OnHoldCancelled?.Invoke();
+        else
+            OnHoldUp?.Invoke();
+    }
 
     /// <summary>Drag trigger of the aiming area: the movement reaches the rifle through the drag receiver instead.</summary>
     public void Drag(PointerEventData? eventData)

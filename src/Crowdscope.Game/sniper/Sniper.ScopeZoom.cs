@@ -18,6 +18,9 @@ public sealed partial class Sniper
     /// <summary>Release trigger of the shoot control with its record: a cancelled hold zooms out without a shot.</summary>
     public void OnHoldUp(PointerEventData eventData) => Release(shoot: !eventData.Cancelled);
 
+    /// <summary>Handler of an aiming area press that ended without being let go: the zoom goes out without a shot.</summary>
+    internal void ScreenDrag_OnHoldCancelled() => Release(shoot: false);
+
     /// <summary>While zoomed in, each notch away from the player narrows the scope one step, towards the player widens it.</summary>
     internal void OnWheel(float notches)
     {

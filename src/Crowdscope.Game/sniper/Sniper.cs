@@ -196,6 +196,7 @@ public sealed partial class Sniper : Component
     {
         ScreenDrag.OnDragging += ScreenDrag_OnDragging;
         ScreenDrag.OnHoldUp += ScreenDrag_OnHoldUP;
+        ScreenDrag.OnHoldCancelled += ScreenDrag_OnHoldCancelled;
         ScreenDrag.OnHoldDown += ScreenDrag_OnHoldDown;
         ScreenDrag.OnBroderRightBtnHold += ScreenDrag_OnBroderRightBtnHold;
         ScreenDrag.OnBroderLeftBtnHold += ScreenDrag_OnBroderLeftBtnHold;
@@ -208,6 +209,7 @@ public sealed partial class Sniper : Component
     {
         ScreenDrag.OnDragging -= ScreenDrag_OnDragging;
         ScreenDrag.OnHoldUp -= ScreenDrag_OnHoldUP;
+        ScreenDrag.OnHoldCancelled -= ScreenDrag_OnHoldCancelled;
         ScreenDrag.OnHoldDown -= ScreenDrag_OnHoldDown;
         ScreenDrag.OnBroderRightBtnHold -= ScreenDrag_OnBroderRightBtnHold;
         ScreenDrag.OnBroderLeftBtnHold -= ScreenDrag_OnBroderLeftBtnHold;

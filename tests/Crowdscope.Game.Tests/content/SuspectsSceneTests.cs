@@ -66,6 +66,17 @@ public sealed class SuspectsSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_sniper_figure_stands_as_tall_as_the_suspects_beside_it()
+    {
+        var figure = Sniper.m_sniperCharacter!.GameObject;
+        var suspect = _loop.ActiveScene.FindComponents<SusCharacter>().First().GameObject;
+        Assert.Equal(CharacterHolder.CharacterScale, figure.Transform.LossyScale.Y, 3);
+        Assert.Equal(Height(suspect), Height(figure), 0.25f);
+    }
+
+    private static float Height(GameObject character) => character.GetComponent<CapsuleCollider>()!.Height * character.Transform.LossyScale.Y;
+
+    [Fact]
     public void The_scene_starts_the_killer_scenario_the_sniper_figure_walks_from_5_to_10_seconds()
     {
         var figure = Sniper.m_sniperCharacter!;

@@ -83,6 +83,62 @@ public class RifleInputTests
         Assert.Equal(0, shots);
     }
 
+    [Theory]
+    [InlineData("space held", "release", 1)]
+    [InlineData("space held", "focus lost", 0)]
+    [InlineData("space held", "pointer cancel", 0)]
+    [InlineData("shoot control tapped", "release", 2)]
+    [InlineData("shoot control tapped", "focus lost", 1)]
+    public void A_drag_on_the_aiming_area_while_zoomed_fires_when_let_go_and_never_when_the_press_is_lost(string zoom, string ending, int expectedShots)
+    {
+        using var world = new SniperWorld();
+        var sniper = OnPost(world);
+        var shots = 0;
+        sniper.OnShootBtnRelease += () => shots++;
+        var queue = world.Router.Queue;
+        var middle = new Vector2(640f, 500f);
+        var pointer = ending == "pointer cancel" ? 1 : 0;
+        if (zoom == "space held")
+        {
+            queue.KeyDown(Key.Space);
+            world.Seconds(0.2f);
+        }
+        else
+        {
+            // The tap fires and the scope stays up for a second: a press on the aiming area then holds it.
+            var button = world.CentreOf("ShootButton");
+            queue.PointerDown(0, button);
+            world.Seconds(0.2f);
+            queue.PointerUp(0, button);
+            world.Seconds(0.3f);
+        }
+
+        Assert.True(sniper.m_isHoldingShoot);
+        queue.PointerDown(pointer, middle);
+        world.Loop.Step();
+        queue.PointerMove(pointer, middle + new Vector2(120f, 0f));
+        world.Loop.Step();
+        switch (ending)
+        {
+            case "release":
+                queue.PointerUp(pointer, middle + new Vector2(120f, 0f));
+                break;
+            case "focus lost":
+                queue.FocusLost();
+                break;
+            default:
+                queue.PointerCancel(pointer);
+                break;
+        }
+
+        world.Loop.Step();
+        queue.KeyUp(Key.Space);
+        world.Seconds(1.5f);
+        Assert.Equal(expectedShots, shots);
+        Assert.False(sniper.m_isHoldingShoot);
+        Assert.Equal(60f, world.Main.FieldOfView);
+    }
+
     [Fact]
     public void A_border_button_held_while_zoomed_turns_the_aim_until_its_gesture_ends_wherever_the_pointer_is_let_go()
     {

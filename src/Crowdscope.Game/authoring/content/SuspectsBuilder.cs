@@ -79,13 +79,16 @@ public sealed class SuspectsBuilder(int seed, ContentNames names, GameObject? gr
         suspect.AddComponent<SusCharacter>();
     }
 
-    /// <summary>The sniper's own figure beside the rig: no crowd member, out of the way of rays, its animation off until the scenario starts it.</summary>
+    /// <summary>
+    /// The sniper's own figure beside the rig, as large as the suspects beside it: no crowd
+    /// member, out of the way of rays, its animation off until the scenario starts it.
+    /// </summary>
     private Animator SniperCharacter(CharacterLook look)
     {
         var figure = new CharacterTemplateBuilder(look).Build(names);
         figure.Name = "SniperCharacter";
         figure.Layer = Layers.IgnoreRaycast;
-        figure.Transform.LocalPosition = RigPosition + new Vector3(-4.8f, 0f, 2.5f);
+        figure.Transform.SetLocalPose(RigPosition + new Vector3(-4.8f, 0f, 2.5f), figure.Transform.LocalRotation, new Vector3(CharacterHolder.CharacterScale));
         figure.GetComponent<Character>()!.Enabled = false;
         figure.GetComponent<NavAgent>()!.Enabled = false;
         var animator = figure.GetComponent<Animator>()!;
