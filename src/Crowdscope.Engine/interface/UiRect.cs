@@ -67,17 +67,49 @@ public sealed class UiRect : Component
     /// </summary>
     public void SetParentKeepingPlacement(Transform parent, ScreenInfo screen)
     {
-        var before = ComputeScreenRect(screen);
-        var inCanvasSpace = LayoutSpace == UiLayoutSpace.Canvas || UiLayout.IsDirectlyUnderRootCanvas(GameObject);
-        Transform.SetParent(parent, worldPositionStays: false);
-        if (inCanvasSpace)
-        {
-            LayoutSpace = UiLayoutSpace.Canvas;
+        if (MoveUnder(parent, screen) is not { } before)
             return;
-        }
 
         var parentFrame = UiLayout.FrameOf(parent.GameObject, screen);
         FitTo(before, parentFrame.Rect, parentFrame.UnitScale);
+    }
+
+    /// <summary>
+    /// Moves the element under another parent and lays it out against the whole canvas over the
+    /// share of the screen it covers now, so that it keeps that share whatever the window's size
+    /// does later: a view of a screen-sized picture stays over the same part of the picture.
+    /// An element already laid out against the whole canvas keeps its layout as it is.
+    /// </summary>
+    public void SetParentKeepingScreenShare(Transform parent, ScreenInfo screen)
+    {
+        if (MoveUnder(parent, screen) is not { } before)
+            return;
+
+        LayoutSpace = UiLayoutSpace.Canvas;
+        var frame = UiLayout.FrameOf(parent.GameObject, screen);
+        var canvas = frame.CanvasRect;
+        if (canvas.Width > 0f && canvas.Height > 0f)
+        {
+            AnchorMin = (before.Min - canvas.Min) / canvas.Size;
+            AnchorMax = (before.Max - canvas.Min) / canvas.Size;
+        }
+
+        FitTo(before, canvas, new Vector2(frame.CanvasScale));
+    }
+
+    /// <summary>
+    /// Puts the element under the parent. One laid out against the whole canvas goes on so (null
+    /// back); for any other, its screen rectangle before the move, to be laid out again.
+    /// </summary>
+    private RectF? MoveUnder(Transform parent, ScreenInfo screen)
+    {
+        var before = ComputeScreenRect(screen);
+        var inCanvasSpace = LayoutSpace == UiLayoutSpace.Canvas || UiLayout.IsDirectlyUnderRootCanvas(GameObject);
+        Transform.SetParent(parent, worldPositionStays: false);
+        if (!inCanvasSpace)
+            return before;
+        LayoutSpace = UiLayoutSpace.Canvas;
+        return null;
     }
 
     /// <summary>Sets the offsets so the element covers the target rectangle, with its anchors kept.</summary>

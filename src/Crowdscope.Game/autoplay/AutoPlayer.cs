@@ -193,7 +193,29 @@ public sealed class AutoPlayer
         }
 
         if (error is { } turn)
-            _pointer.Drag(DragFor(sniper, turn, MaxTurn));
+            DragAimArea(DragFor(sniper, turn, MaxTurn));
+    }
+
+    /// <summary>A drag on the aiming area that would leave the screen is lifted and goes on from a press inside it.</summary>
+    private void DragAimArea(Vector2 movement)
+    {
+        var left = _pointer.Drag(movement, _loop.Screen);
+        if (left == Vector2.Zero || AimAreaPoint() is not { } at)
+            return;
+        _pointer.Release();
+        _pointer.Press(at, AutoGrip.AimArea);
+        _pointer.Drag(left, _loop.Screen);
+    }
+
+    /// <summary>
+    /// A correction on the shoot control that would leave the screen lets go without a shot (a
+    /// lift there would fire): the rifle zooms out and the next rest takes hold of the control
+    /// again from its middle.
+    /// </summary>
+    private void DragShootControl(Vector2 movement)
+    {
+        if (_pointer.Drag(movement, _loop.Screen) != Vector2.Zero)
+            _pointer.Cancel();
     }
 
     /// <summary>Zoomed in through the scope: keep the crosshair on the body with drags on the shoot control; release when the shot would meet it first.</summary>
@@ -216,7 +238,7 @@ public sealed class AutoPlayer
             if (AutoAim.LineOfFire(level.Scene, camera).First is null)
                 Fire();
             else
-                _pointer.Drag(DragFor(sniper, new Vector2(0f, -MaxZoomedTurn), MaxZoomedTurn));
+                DragShootControl(DragFor(sniper, new Vector2(0f, -MaxZoomedTurn), MaxZoomedTurn));
             return;
         }
 
@@ -229,7 +251,7 @@ public sealed class AutoPlayer
         }
 
         if (AutoAim.ErrorTo(camera, AimPoint(camera)) is { } error)
-            _pointer.Drag(DragFor(sniper, error, MaxZoomedTurn));
+            DragShootControl(DragFor(sniper, error, MaxZoomedTurn));
     }
 
     /// <summary>Every clue found restarts the wait for a stuck level; a long one gives the level up.</summary>

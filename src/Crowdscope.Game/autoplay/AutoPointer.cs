@@ -30,19 +30,32 @@ internal sealed class AutoPointer(InputQueue queue, int pointerId)
         queue.PointerDown(pointerId, at);
     }
 
-    /// <summary>Drags by the movement, split into moves no longer than <see cref="MaxMove"/>.</summary>
-    public void Drag(Vector2 movement)
+    /// <summary>
+    /// Drags by the movement, split into moves no longer than <see cref="MaxMove"/>, as far as the
+    /// finger stays on the screen: a finger cannot slide past its edge. Returns the movement left
+    /// undone when the next move would leave the screen (zero when it was all done), so the
+    /// caller can lift the finger and go on from inside.
+    /// </summary>
+    public Vector2 Drag(Vector2 movement, ScreenInfo screen)
     {
         if (Grip == AutoGrip.None || movement == Vector2.Zero)
-            return;
+            return Vector2.Zero;
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Max(MathF.Abs(movement.X), MathF.Abs(movement.Y)) / MaxMove));
         var step = movement / steps;
         for (var i = 0; i < steps; i++)
         {
+            if (!IsOnScreen(Position + step, screen))
+                return step * (steps - i);
             Position += step;
             queue.PointerMove(pointerId, Position);
         }
+
+        return Vector2.Zero;
     }
+
+    /// <summary>Whether a point lies on the screen's pixels.</summary>
+    public static bool IsOnScreen(Vector2 at, ScreenInfo screen) =>
+        at.X >= 0f && at.Y >= 0f && at.X <= screen.Width - 1 && at.Y <= screen.Height - 1;
 
     /// <summary>Lifts the finger where it is, so the release adds no movement.</summary>
     public void Release()

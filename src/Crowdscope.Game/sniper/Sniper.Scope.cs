@@ -64,7 +64,11 @@ public sealed partial class Sniper
         follower.FieldOfView = leader.FieldOfView;
     }
 
-    /// <summary>The scope view's render texture takes the screen's size, and the view goes under the mask where it was on screen.</summary>
+    /// <summary>
+    /// The scope view's render texture takes the screen's size, and the view goes under the mask
+    /// over the share of the screen it covered, which it keeps when the window changes size: the
+    /// texture follows the screen, so the view must too for its picture to line up with the main view.
+    /// </summary>
     private void PrepareScopeView()
     {
         var raw = Required(m_scopeImgRaw, nameof(m_scopeImgRaw));
@@ -74,7 +78,7 @@ public sealed partial class Sniper
         raw.RenderTexture = texture;
         var mask = Required(m_scopeImgMask, nameof(m_scopeImgMask)).Transform;
         if (raw.GetComponent<UiRect>() is { } rect)
-            rect.SetParentKeepingPlacement(mask, Loop.Screen);
+            rect.SetParentKeepingScreenShare(mask, Loop.Screen);
         else
             raw.Transform.SetParent(mask, worldPositionStays: false);
     }

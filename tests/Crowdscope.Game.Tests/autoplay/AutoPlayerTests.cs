@@ -87,4 +87,35 @@ public class AutoPlayerTests
         Assert.Equal(LevelResult.Win, run.Level.Result);
         Assert.Empty(run.Problems());
     }
+
+    [Fact]
+    public void The_bots_pointer_stays_on_the_screen_while_it_drags_at_the_aim_limit_for_minutes()
+    {
+        using var run = new LevelRun(seed: 3, prepare: s => s.Level = 1).Playable(1800);
+        // The bot queues into its own queue, so that every event it sends is looked at on the way.
+        var own = new InputQueue();
+        var routed = run.Loop.Services.Get<InputRouter>().Queue;
+        var bot = new AutoPlayer(run.Loop, own, seed: 7, mistakes: 0f);
+        foreach (var character in run.Targets)
+            FreezeOutOfReach(run, character);
+
+        var off = new List<string>();
+        var until = run.Time + 150;
+        while (run.Time < until)
+        {
+            run.Loop.Step();
+            bot.AfterFrame();
+            foreach (var e in own.TakeAll())
+            {
+                // Presses go to the middle of a control, wherever it is laid out; drags must not run off.
+                if (e.Kind is InputEventKind.PointerMove && !(e.Position.X >= 0 && e.Position.Y >= 0 && e.Position.X <= run.Loop.Screen.Width - 1 && e.Position.Y <= run.Loop.Screen.Height - 1))
+                    off.Add(FormattableString.Invariant($"{e.Kind} at ({e.Position.X:0}, {e.Position.Y:0}) at {run.Time:0.0} s"));
+                routed.Push(e);
+            }
+        }
+
+        Assert.True(off.Count == 0, $"{off.Count} pointer events off the screen, the first: {off.FirstOrDefault()}");
+        Assert.True(bot.Shots > 0, "the bot never shot");
+        Assert.Empty(run.Problems());
+    }
 }

@@ -130,6 +130,49 @@ public class VisionScopeTests
         Assert.Equal(new Vector2(1920f, 1080f), raw.GetComponent<UiRect>()!.ComputeScreenRect(world.Loop.Screen).Size);
     }
 
+    /// <summary>Where the scope view sits before start-up: as the content generator lays it, or stretched over a full-screen panel.</summary>
+    public static TheoryData<string> ScopeViewLayouts => new() { "over the canvas", "over a full-screen panel" };
+
+    [Theory]
+    [MemberData(nameof(ScopeViewLayouts))]
+    public void The_scope_view_stays_over_the_main_view_whatever_sizes_the_window_takes_during_the_level(string layout)
+    {
+        using var world = new SniperWorld(configure: s =>
+        {
+            if (layout == "over a full-screen panel")
+                UnderFullScreenPanel(s.m_scopeImgRaw!.GetComponent<UiRect>()!);
+        });
+        var sniper = world.Sniper;
+        sniper.SetLevelScope([ScopeType.Item]);
+        var screen = world.Loop.Screen;
+        // Larger, smaller, another shape, and back: a drag of the window's corner, F11 twice.
+        foreach (var (width, height) in new[] { (1920, 1080), (900, 700), (1024, 1280), (1280, 720) })
+        {
+            (screen.Width, screen.Height) = (width, height);
+            world.Loop.Step();
+            var view = sniper.m_scopeImgRaw!.GetComponent<UiRect>()!.ComputeScreenRect(screen);
+            Assert.Equal(new RectF(0f, 0f, width, height), view);
+            // A spot in front of the rifle: where the main view shows it, the scope view shows the vision camera's image of it.
+            var spot = world.Main.Transform.Position + world.Main.Transform.Forward * 30f + new Vector3(3f, -1f, 0f);
+            var main = world.Main.WorldToScreenPoint(spot);
+            var vision = sniper.m_scopeCam!.WorldToViewportPoint(spot);
+            var shown = view.Min + new Vector2(vision.X, vision.Y) * view.Size;
+            Assert.True(Vector2.Distance(new Vector2(main.X, main.Y), shown) < 0.5f, $"{layout} at {width}x{height}: the main view shows the spot at {main}, the scope at {shown}");
+        }
+    }
+
+    /// <summary>Puts the element, stretched, under a panel that is stretched over the whole canvas and laid out against its parent.</summary>
+    private static void UnderFullScreenPanel(UiRect element)
+    {
+        var canvas = element.Transform.Parent!;
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(canvas, false);
+        panel.AddComponent<UiRect>().Stretch();
+        element.Transform.SetParent(panel.Transform, false);
+        element.LayoutSpace = UiLayoutSpace.Parent;
+        element.Stretch();
+    }
+
     [Fact]
     public void A_scope_view_without_a_render_texture_fails_start_up_there_with_an_error_and_stays_where_it_is()
     {
