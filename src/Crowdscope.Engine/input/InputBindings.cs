@@ -3,7 +3,8 @@ namespace Crowdscope.Engine;
 /// <summary>
 /// Which keys (and key-like buttons) press which bound controls. <see cref="Desktop"/> is the
 /// game's: the right mouse button and Space are the shoot control (both drag it with the mouse),
-/// Left/A and Right/D the border buttons.
+/// Left/A and Right/D the border buttons; on a gamepad the right trigger and A are the shoot
+/// control (the sticks drag it) and B the open screen's back button.
 /// </summary>
 public sealed class InputBindings
 {
@@ -15,7 +16,10 @@ public sealed class InputBindings
         .Bind(Key.Left, new ControlBinding(UiBinding.BorderLeft))
         .Bind(Key.A, new ControlBinding(UiBinding.BorderLeft))
         .Bind(Key.Right, new ControlBinding(UiBinding.BorderRight))
-        .Bind(Key.D, new ControlBinding(UiBinding.BorderRight));
+        .Bind(Key.D, new ControlBinding(UiBinding.BorderRight))
+        .Bind(Key.GamepadRightTrigger, new ControlBinding(UiBinding.Shoot, DragsWithStick: true))
+        .Bind(Key.GamepadA, new ControlBinding(UiBinding.Shoot, DragsWithStick: true))
+        .Bind(Key.GamepadB, new ControlBinding(UiBinding.Back));
 
     public IReadOnlyDictionary<Key, ControlBinding> All => _bindings;
 

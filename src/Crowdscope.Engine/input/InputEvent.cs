@@ -22,6 +22,9 @@ public readonly record struct InputEvent(InputEventKind Kind, int PointerId, Vec
 
     public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, 0, default, key);
 
+    /// <summary>A stick's tilt: the stick in the pointer id, the tilt in the position.</summary>
+    public static InputEvent Stick(int stick, Vector2 tilt) => new(InputEventKind.StickMove, stick, tilt, Key.None);
+
     public static InputEvent FocusLost() => new(InputEventKind.FocusLost, 0, default, Key.None);
 
     /// <summary>A wheel turn of some notches (positive away from the player), carried in the position's y.</summary>

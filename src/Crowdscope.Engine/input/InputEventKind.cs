@@ -16,4 +16,7 @@ public enum InputEventKind
 
     /// <summary>The mouse wheel turned; <see cref="InputEvent.WheelNotches"/> says how far.</summary>
     Wheel,
+
+    /// <summary>A gamepad stick's tilt changed (stick 0 left, 1 right; x right, y up, -1 to 1).</summary>
+    StickMove,
 }

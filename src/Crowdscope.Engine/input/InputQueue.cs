@@ -34,6 +34,8 @@ public sealed class InputQueue
 
     public void KeyUp(Key key) => Push(InputEvent.KeyUp(key));
 
+    public void Stick(int stick, Vector2 tilt) => Push(InputEvent.Stick(stick, tilt));
+
     public void FocusLost() => Push(InputEvent.FocusLost());
 
     public void Wheel(float notches) => Push(InputEvent.Wheel(notches));

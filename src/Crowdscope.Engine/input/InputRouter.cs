@@ -17,6 +17,10 @@ namespace Crowdscope.Engine;
 /// <see cref="UiBinding"/>) while held, as a pointer on it would; an element that is missing,
 /// inactive or covered by another widget that takes presses (an open panel) drops the press.
 /// Losing the focus lets go of everything held, without clicks.
+/// A gamepad's buttons are keys; its left stick drags the aiming area as a held pointer would, and
+/// while a bound button that the sticks drag is held (the shoot control), both sticks drag that
+/// instead. The d-pad moves a focus over the buttons that can be pressed (shown as hovered) and A
+/// clicks the focused one; a stick, a trigger or the mouse moving drops the focus.
 /// <para>
 /// Drag deltas pass through <see cref="Gain"/> on the way, which scales pointer pixels to what the
 /// view shows. While a bound press that the mouse drags is held (the right button or Space on
@@ -35,6 +39,12 @@ public sealed class InputRouter : IFrameStage
     /// <summary>Frames between two looks at what lies under a resting mouse.</summary>
     private const int RestingHoverFrames = 6;
 
+    /// <summary>Tilt below this counts as the stick at rest.</summary>
+    private const float StickDeadZone = 0.2f;
+
+    /// <summary>A full tilt drags this many screen heights a second.</summary>
+    private const float StickSpeed = 0.8f;
+
     /// <summary>The key that ends a captured press without its effect.</summary>
     private const Key CaptureCancelKey = Key.Escape;
 
@@ -45,6 +55,9 @@ public sealed class InputRouter : IFrameStage
     private long _gestureCount;
     private Scene? _scene;
     private UiButton? _hovered;
+    private readonly Vector2[] _sticks = new Vector2[2];
+    private readonly MenuFocus _focus = new();
+    private PointerGesture? _stickLook;
 
     public InputRouter(InputQueue queue) => Queue = queue;
 
@@ -61,6 +74,9 @@ public sealed class InputRouter : IFrameStage
     /// player's invert-aim setting: every drag of the game aims). Positions are left as they are.
     /// </summary>
     public bool InvertVerticalDrag { get; set; }
+
+    /// <summary>The button the gamepad's d-pad has moved to, or null.</summary>
+    public UiButton? FocusedButton => _focus.Focused;
 
     /// <summary>Scales every drag's pointer pixels to the delta its receivers get.</summary>
     public DragGain Gain { get; } = new();
@@ -124,6 +140,8 @@ public sealed class InputRouter : IFrameStage
             _gestures.Clear();
             _boundGestures.Clear();
             _hovered = null;
+            _stickLook = null;
+            _focus.Clear();
             _scene = scene;
         }
 
@@ -132,6 +150,7 @@ public sealed class InputRouter : IFrameStage
             Received?.Invoke(scene.Loop.Time.FrameCount, events);
         foreach (var e in events)
             Route(scene, e);
+        DriveSticks(scene);
         HoverUnderRestingMouse(scene);
     }
 
@@ -141,7 +160,8 @@ public sealed class InputRouter : IFrameStage
     /// </summary>
     private void HoverUnderRestingMouse(Scene scene)
     {
-        if (scene.Loop.Time.FrameCount % RestingHoverFrames != 0)
+        // A gamepad's focus shows as the hover until the mouse moves again.
+        if (scene.Loop.Time.FrameCount % RestingHoverFrames != 0 || _focus.Focused is not null)
             return;
         if (GetPointer(Mouse) is not { IsPressed: false } mouse || _gestures.ContainsKey(Mouse) || _boundGestures.Count > 0)
             return;
@@ -172,7 +192,8 @@ public sealed class InputRouter : IFrameStage
                 else if (e.Key != Key.None && _keysDown.Add(e.Key))
                 {
                     Raise(scene, KeyPressed, e.Key);
-                    PressBound(scene, e.Key);
+                    if (!NavigateMenu(scene, e.Key))
+                        PressBound(scene, e.Key);
                 }
 
                 break;
@@ -187,11 +208,112 @@ public sealed class InputRouter : IFrameStage
             case InputEventKind.FocusLost:
                 LetGoOfEverything(scene);
                 break;
+            case InputEventKind.StickMove:
+                if (e.PointerId is 0 or 1)
+                    _sticks[e.PointerId] = Vector2.Clamp(e.Position, -Vector2.One, Vector2.One);
+                if (Tilt(e.Position) != Vector2.Zero)
+                    _focus.Clear();
+                break;
             case InputEventKind.Wheel:
                 if (e.WheelNotches != 0f && float.IsFinite(e.WheelNotches))
                     Raise(scene, WheelTurned, e.WheelNotches);
                 break;
         }
+    }
+
+    /// <summary>The d-pad moves the menu focus and A clicks the focused button; true when the key was used so.</summary>
+    private bool NavigateMenu(Scene scene, Key key)
+    {
+        var direction = key switch
+        {
+            Key.GamepadUp => Vector2.UnitY,
+            Key.GamepadDown => -Vector2.UnitY,
+            Key.GamepadLeft => -Vector2.UnitX,
+            Key.GamepadRight => Vector2.UnitX,
+            _ => Vector2.Zero,
+        };
+        if (direction != Vector2.Zero)
+        {
+            _focus.Move(scene, direction);
+            return true;
+        }
+
+        if (key == Key.GamepadA && _focus.Current(scene) is { } focused)
+        {
+            try
+            {
+                focused.Click();
+            }
+            catch (Exception e)
+            {
+                scene.Loop.ReportException($"click of {focused}", e);
+            }
+
+            return true;
+        }
+
+        if (key == Key.GamepadRightTrigger)
+            _focus.Clear();
+        return false;
+    }
+
+    /// <summary>
+    /// Once a frame: a held stick-dragged control (the zoomed shoot control) follows both sticks;
+    /// otherwise the left stick holds and drags the aiming area, and lets go of it at rest.
+    /// </summary>
+    private void DriveSticks(Scene scene)
+    {
+        var step = StickSpeed * scene.Loop.Screen.Height * scene.Loop.Time.DeltaTime;
+        var held = _boundGestures.Values.Where(g => g.DragsWithStick).MinBy(g => g.Order);
+        if (held is not null)
+        {
+            EndStickLook(scene);
+            var tilt = Tilt(_sticks[0]) + Tilt(_sticks[1]);
+            if (tilt != Vector2.Zero)
+                DragTo(scene, held, held.LastPosition + tilt * step);
+            return;
+        }
+
+        var look = Tilt(_sticks[0]);
+        if (look == Vector2.Zero)
+        {
+            EndStickLook(scene);
+            return;
+        }
+
+        if (_stickLook is null && !StartStickLook(scene))
+            return;
+        DragTo(scene, _stickLook!, _stickLook!.LastPosition + look * step);
+    }
+
+    private bool StartStickLook(Scene scene)
+    {
+        if (FindBound(scene, UiBinding.Aim) is not { } area || OwnerOf(area) is not { } owner || IsHeld(owner))
+            return false;
+        var at = area.GetComponent<UiRect>()?.ComputeScreenRect().Center ?? MousePosition;
+        var data = new PointerEventData { PointerId = BoundPointerId, Position = at, PressPosition = at, PressedObject = area };
+        _stickLook = new PointerGesture(data, ++_gestureCount) { LastPosition = at, Owner = owner };
+        Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
+        return true;
+    }
+
+    /// <summary>Lets go of the aiming area the left stick held; a cancel when the window lost the focus.</summary>
+    private void EndStickLook(Scene scene, bool cancelled = false)
+    {
+        if (_stickLook is not { } look)
+            return;
+        _stickLook = null;
+        End(scene, look, look.LastPosition, clicked: false, cancelled);
+    }
+
+    /// <summary>The stick's tilt past the dead zone, rescaled to 0..1 and squared for fine aim near the middle.</summary>
+    private static Vector2 Tilt(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (!float.IsFinite(length) || length <= StickDeadZone)
+            return Vector2.Zero;
+        var t = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * t * t;
     }
 
     /// <summary>Ends every press that captures the pointer as a cancel; their keys stay down until they come up.</summary>
@@ -237,6 +359,9 @@ public sealed class InputRouter : IFrameStage
         var owner = OwnerOf(element);
         if (owner is null || IsHeld(owner))
             return;
+        // The sticks drag this press from now on: the aiming area they held is let go first.
+        if (binding.DragsWithStick)
+            EndStickLook(scene);
         var at = MousePosition;
         var data = new PointerEventData { PointerId = BoundPointerId, Position = at, PressPosition = at, PressedObject = element };
         _boundGestures[key] = new PointerGesture(data, ++_gestureCount)
@@ -244,6 +369,7 @@ public sealed class InputRouter : IFrameStage
             LastPosition = at,
             Owner = owner,
             DragsWithMouse = binding.DragsWithMouse,
+            DragsWithStick = binding.DragsWithStick,
         };
         Send<IPointerDownHandler>(scene, owner, h => h.OnPointerDown(data));
     }
@@ -255,6 +381,7 @@ public sealed class InputRouter : IFrameStage
         _pointers[id] = new PointerState(id, position, state?.IsPressed ?? false, state?.PressPosition ?? position);
         if (id == Mouse)
         {
+            _focus.Clear();
             if (!DragMouseGestures(scene, position))
                 Hover(scene, position);
         }
@@ -344,6 +471,8 @@ public sealed class InputRouter : IFrameStage
 
     private void LetGoOfEverything(Scene scene)
     {
+        Array.Clear(_sticks);
+        EndStickLook(scene, cancelled: true);
         foreach (var id in _pointers.Where(p => p.Value.IsPressed).Select(p => p.Key).Concat(_gestures.Keys).Distinct().ToArray())
             Release(scene, id, GetPointer(id)?.Position ?? Position, mayClick: false);
         foreach (var key in _keysDown.ToArray())
@@ -375,7 +504,7 @@ public sealed class InputRouter : IFrameStage
     private Vector2 MousePosition => GetPointer(Mouse)?.Position ?? Position;
 
     private bool IsHeld(GameObject owner) =>
-        _gestures.Values.Any(g => g.Owner == owner) || _boundGestures.Values.Any(g => g.Owner == owner);
+        _gestures.Values.Any(g => g.Owner == owner) || _boundGestures.Values.Any(g => g.Owner == owner) || _stickLook?.Owner == owner;
 
     private static bool ClickLandsOn(Scene scene, GameObject owner, Vector2 position)
     {

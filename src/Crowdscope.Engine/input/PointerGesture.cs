@@ -20,4 +20,7 @@ internal sealed class PointerGesture(PointerEventData data, long order)
 
     /// <summary>A bound key's press that the mouse's movement drags.</summary>
     public bool DragsWithMouse { get; init; }
+
+    /// <summary>A bound button's press that the gamepad's sticks drag.</summary>
+    public bool DragsWithStick { get; init; }
 }

@@ -1,7 +1,7 @@
 namespace Crowdscope.Engine;
 
 /// <summary>
-/// Names the control an interface element is ("Shoot", "BorderLeft", "BorderRight", "Aim"), so that
+/// Names the control an interface element is ("Shoot", "BorderLeft", "BorderRight", "Aim", "Back"), so that
 /// desktop input (a mouse button or a key held down) can press, drag and release it as a pointer
 /// on it would, through the element's own press, drag and release handlers.
 /// </summary>
@@ -18,6 +18,9 @@ public sealed class UiBinding : Component
 
     /// <summary>The aiming area behind the other controls.</summary>
     public const string Aim = "Aim";
+
+    /// <summary>The button that closes the screen it is on (a gamepad's B presses it).</summary>
+    public const string Back = "Back";
 
     public string Control = string.Empty;
 }

@@ -70,6 +70,12 @@ public sealed class GameLoop
 
     public bool HasScene => _scene is not null;
 
+    /// <summary>Set once the game asks to end (the player's Quit); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame; every store is already on disk.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     internal bool IsInEndOfFrame { get; private set; }
 
     /// <summary>Loads a scene: at once when none is loaded, else at the end of the current frame.</summary>

@@ -64,6 +64,8 @@ public sealed class GameStores
 
     /// <summary>Any value but 0 keeps the edges smooth: only an explicit "off" switches them off.</summary>
     public bool SmoothEdges { get => Get(StoreKeys.SmoothEdges) != 0; set => Set(StoreKeys.SmoothEdges, value ? 1 : 0); }
+    /// <summary>Master volume in percent; a stored value out of 0 to 100 reads as the nearest end.</summary>
+    public int Volume { get => Math.Clamp(Get(StoreKeys.Volume), 0, 100); set => Set(StoreKeys.Volume, Math.Clamp(value, 0, 100)); }
 
     public float RotateSpeed { get => Get(StoreKeys.RotateSpeed); set => Set(StoreKeys.RotateSpeed, value); }
 

@@ -40,6 +40,17 @@ public static class StoreKeys
 
     /// <summary>Settings of our own beside the game's: 1 = the picture's edges are smoothed (anti-aliasing).</summary>
     public static readonly PrefIntKey SmoothEdges = new("SmoothEdges", 1);
+    /// <summary>Settings of our own beside the game's: loudness of every sound in percent, 0 to 100.</summary>
+    public static readonly PrefIntKey Volume = new("Volume", 100);
+
+    /// <summary>The desktop window as the player left it (size in pixels, position of its corner); -1 = not yet known.</summary>
+    public static readonly PrefIntKey WindowWidth = new("WindowWidth", -1);
+
+    public static readonly PrefIntKey WindowHeight = new("WindowHeight", -1);
+
+    public static readonly PrefIntKey WindowX = new("WindowX", -1);
+
+    public static readonly PrefIntKey WindowY = new("WindowY", -1);
 
     /// <summary>The retry flag: true = the next level start restores the saved level.</summary>
     public static readonly SaveKey<bool> LoadLastScene = new("LoadLastScene", false);
@@ -60,7 +71,8 @@ public static class StoreKeys
     public static readonly IReadOnlyList<IStoreKey> All =
     [
         Level, Coins, SelectedScopesIndex, UnlockedScopesIndex, UnlockedScopesPercent, Sound, Haptic,
-        MaxTargetItems, ScopeBtnHighlight, RotateSpeed, InvertAimY, Fullscreen, SmoothEdges,
+        MaxTargetItems, ScopeBtnHighlight, RotateSpeed, InvertAimY, Fullscreen, SmoothEdges, Volume,
+        WindowWidth, WindowHeight, WindowX, WindowY,
         LoadLastScene, SniperPosIndex, CharHolderIndexes, CharTargets, CharCloths,
     ];
 }

@@ -2,7 +2,7 @@ using Crowdscope.Engine;
 
 namespace Crowdscope.Game;
 
-// Settings desktop players expect beside sound and vibration: invert vertical aim, fullscreen and smooth edges.
+// Settings desktop players expect beside sound and vibration: volume, invert vertical aim, fullscreen, smooth edges and quit.
 public sealed partial class LevelUI
 {
     /// <summary>Closes the settings panel, as the settings button does.</summary>
@@ -22,6 +22,11 @@ public sealed partial class LevelUI
     internal UiButton? m_settingSmoothBtn;
 
     internal UiImage? m_settingSmoothIcon;
+    /// <summary>Master volume, beside the sound switch (which still silences everything).</summary>
+    internal VolumeSlider? m_settingVolumeSlider;
+
+    /// <summary>Ends the game; every store is already on disk.</summary>
+    internal UiButton? m_settingQuitBtn;
 
     [NonSerialized]
     private InputRouter? _router;
@@ -40,6 +45,9 @@ public sealed partial class LevelUI
         m_settingInvertBtn?.OnClick.AddListener(ToggleInvertAim);
         m_settingFullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
         m_settingSmoothBtn?.OnClick.AddListener(ToggleSmoothEdges);
+        m_settingQuitBtn?.OnClick.AddListener(Quit);
+        // The stored volume holds from the start, while the panel (and the slider on it) is still closed.
+        AudioSystem.For(Loop).MasterVolume = Stores.Volume / 100f;
         if (Loop.Services.TryGet<InputRouter>() is { } router)
         {
             _router = router;
@@ -60,6 +68,12 @@ public sealed partial class LevelUI
     {
         if (key == Key.Escape)
             ToggleSettingPanel();
+    }
+
+    private void Quit()
+    {
+        Loop.Log.Info("quit from the settings");
+        Loop.RequestQuit();
     }
 
     private void ToggleInvertAim()

@@ -9,6 +9,7 @@ namespace Crowdscope;
 /// <c>crowdscope author generate-unique-name FILE [--object PATH] [--seed N]</c> and
 /// <c>crowdscope author build-content [--out DIR] [--seed N]</c> and
 /// <c>crowdscope author combine SCENE --object PATH [--per-source-materials]</c> and
+/// <c>crowdscope author icon FILE [--size N]</c> and
 /// <c>crowdscope author check [SCENE]</c>.
 /// </summary>
 public static class AuthorCommands
@@ -19,6 +20,7 @@ public static class AuthorCommands
         author.Subcommands.Add(GenerateUniqueName());
         author.Subcommands.Add(BuildContent());
         author.Subcommands.Add(Combine());
+        author.Subcommands.Add(Icon());
         author.Subcommands.Add(Check());
         return author;
     }
@@ -127,6 +129,31 @@ public static class AuthorCommands
                 error.WriteLine(e.Message);
                 return ExitCodes.Failure;
             }
+        });
+        return command;
+    }
+
+    private static Command Icon()
+    {
+        var file = new Argument<string>("FILE") { Description = "PNG file to write." };
+        var size = new Option<int?>("--size")
+        {
+            HelpName = "N",
+            Description = "Width and height in pixels, 16 to 1024 (default: 256).",
+            CustomParser = OptionParsers.ParseCount,
+        };
+        size.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is { } n && (n < 16 || n > 1024))
+                r.AddError($"--size {n} is out of range: 16 to 1024 pixels.");
+        });
+        var command = new Command("icon", "Write the game's icon as a PNG (the desktop menu's picture).") { file, size };
+        command.SetAction(result =>
+        {
+            if (IconImage.TryWritePng(result.GetValue(file)!, result.GetValue(size) ?? 256, out var error))
+                return ExitCodes.Ok;
+            result.InvocationConfiguration.Error.WriteLine(error);
+            return ExitCodes.Failure;
         });
         return command;
     }

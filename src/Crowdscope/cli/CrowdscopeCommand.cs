@@ -12,6 +12,8 @@ public static class CrowdscopeCommand
         var options = new RunCommandOptions();
         options.AddTo(root);
         root.SetAction(result => run(options.Read(result)));
+        foreach (var version in root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
         Subcommands.AddTo(root, run);
         return root;
     }
@@ -31,5 +33,14 @@ public static class CrowdscopeCommand
         }
 
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Banner);
+            return ExitCodes.Ok;
+        }
     }
 }

@@ -10,7 +10,7 @@ public sealed class RunCommandOptions
     public Option<string?> DataDir { get; } = new("--data-dir")
     {
         HelpName = "DIR",
-        Description = "Directory of prefs.json, save.json, events.jsonl and screenshots (default: $CROWDSCOPE_DATA, else the user data directory).",
+        Description = "Directory of prefs.json, save.json, events.jsonl, the logs and screenshots (default: $CROWDSCOPE_DATA, else the user data directory).",
     };
 
     public Option<int?> Seed { get; } = new("--seed")

@@ -13,7 +13,7 @@ public static class HeadlessRunner
         var driver = new SessionDriver(session);
         driver.Attach();
         session.LoadFirstScene();
-        while (!stop.Requested && !session.TimeIsUp && !driver.LevelsDone)
+        while (!stop.Requested && !session.TimeIsUp && !loop.QuitRequested && !driver.LevelsDone)
         {
             driver.BeginFrame();
             driver.Step();

@@ -10,7 +10,8 @@ namespace Crowdscope;
 /// <c>{"format":"crowdscope-input","version":1,"seed":7,"width":1280,"height":720,"scene":null}</c>;
 /// every later line is one entry in frame order, for example
 /// <c>{"frame":12,"event":"PointerDown","pointer":0,"x":640,"y":360}</c>,
-/// <c>{"frame":12,"event":"KeyDown","key":"Space"}</c>, <c>{"frame":30,"event":"FocusLost"}</c>,
+/// <c>{"frame":12,"event":"KeyDown","key":"Space"}</c>, <c>{"frame":20,"event":"StickMove","stick":0,"x":0.5,"y":-1}</c>,
+/// <c>{"frame":30,"event":"FocusLost"}</c>,
 /// <c>{"frame":40,"event":"Screen","width":800,"height":600}</c> and, last,
 /// <c>{"frame":900,"event":"End"}</c>. Every line ends with a newline, so a file cut short is seen.
 /// </summary>
@@ -83,6 +84,12 @@ public sealed class InputRecording
 
             if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
                 line["key"] = e.Key.ToString();
+            if (e.Kind is InputEventKind.StickMove)
+            {
+                line["stick"] = e.PointerId;
+                line["x"] = JsonValue.Create(e.Position.X);
+                line["y"] = JsonValue.Create(e.Position.Y);
+            }
             if (e.Kind is InputEventKind.Wheel)
                 line["notches"] = JsonValue.Create(e.WheelNotches);
         }
@@ -205,6 +212,7 @@ public sealed class InputRecording
             InputEventKind.PointerCancel => InputEvent.Cancel(Pointer(line, Where)),
             InputEventKind.KeyDown => InputEvent.KeyDown(KeyOf(line, Where)),
             InputEventKind.KeyUp => InputEvent.KeyUp(KeyOf(line, Where)),
+            InputEventKind.StickMove => InputEvent.Stick(StickOf(line, Where), Tilt(line, Where)),
             InputEventKind.Wheel => InputEvent.Wheel(Notches(line, Where)),
             _ => InputEvent.FocusLost(),
         };
@@ -268,6 +276,23 @@ public sealed class InputRecording
         if (line[field] is JsonValue v && v.TryGetValue<double>(out var d) && Math.Abs(d) <= ScreenSize.MaxSide * 4)
             return (float)d;
         throw new InputRecordingException($"{where()}: \"{field}\" must be a position in pixels.");
+    }
+
+    private static int StickOf(JsonObject line, Func<string> where)
+    {
+        var stick = Integer(line, "stick", where);
+        if (stick is not (0 or 1))
+            throw new InputRecordingException($"{where()}: stick {stick} is not the left (0) or right (1) stick.");
+        return (int)stick;
+    }
+
+    private static System.Numerics.Vector2 Tilt(JsonObject line, Func<string> where) => new(TiltPart(line, "x", where), TiltPart(line, "y", where));
+
+    private static float TiltPart(JsonObject line, string field, Func<string> where)
+    {
+        if (line[field] is JsonValue v && v.TryGetValue<double>(out var d) && Math.Abs(d) <= 1)
+            return (float)d;
+        throw new InputRecordingException($"{where()}: \"{field}\" must be a stick's tilt from -1 to 1.");
     }
 
     private static float Notches(JsonObject line, Func<string> where)

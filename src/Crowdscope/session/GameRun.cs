@@ -22,6 +22,7 @@ public static class GameRun
             return ExitCodes.Failure;
         }
 
+        sinks.OpenKeptLog(directory.Path);
         InputRecording? replay = null;
         if (options.Replay is { } replayFile)
         {
@@ -43,7 +44,7 @@ public static class GameRun
 
         var dataDir = directory.Path;
         var seed = SeedSource.Choose(options.Seed);
-        log.Info($"crowdscope: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
+        log.Info($"{GameVersion.Banner}: seed {seed}{(options.Seed is null ? " (fresh; pass --seed to repeat this run)" : "")}, data directory {dataDir}");
         // The window runs in the data directory; paths given relative to where the game was started are fixed now.
         options = options with
         {

@@ -2,11 +2,15 @@ using Crowdscope.Engine;
 
 namespace Crowdscope;
 
-/// <summary>Writes every log line to the file of --log and, but for the file-only lines, to the console.</summary>
+/// <summary>
+/// Writes every log line to the data directory's log and, with --log, to a file as well; every
+/// line but the file-only ones also goes to the console.
+/// </summary>
 public sealed class LogSinks : IDisposable
 {
     private readonly TextWriter _console;
     private StreamWriter? _file;
+    private RotatingLogFile? _kept;
 
     public LogSinks(GameLog log, TextWriter console)
     {
@@ -31,6 +35,19 @@ public sealed class LogSinks : IDisposable
         {
             error = $"Cannot write the log file '{path}': {e.Message}";
             return false;
+        }
+    }
+
+    /// <summary>Starts the data directory's own log; a directory that refuses it leaves a warning on the console only.</summary>
+    public void OpenKeptLog(string dataDir)
+    {
+        try
+        {
+            _kept = RotatingLogFile.Open(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _console.WriteLine($"warning: no log is kept in {dataDir}: {e.Message}");
         }
     }
 
@@ -60,6 +77,17 @@ public sealed class LogSinks : IDisposable
             _file = null;
             _console.WriteLine($"warning: the log file cannot be written any more: {e.Message}");
         }
+
+        try
+        {
+            _kept?.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _kept?.Dispose();
+            _kept = null;
+            _console.WriteLine($"warning: the kept log cannot be written any more: {e.Message}");
+        }
     }
 
     public void Dispose()
@@ -67,5 +95,7 @@ public sealed class LogSinks : IDisposable
         _console.Flush();
         _file?.Dispose();
         _file = null;
+        _kept?.Dispose();
+        _kept = null;
     }
 }

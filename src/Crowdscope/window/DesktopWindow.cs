@@ -41,6 +41,7 @@ public sealed class DesktopWindow : IDisposable
         // Esc belongs to the game (it opens the settings), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
+        IconImage.SetOnWindow();
         var window = new DesktopWindow(log);
         if (fullscreen)
             window.ToggleFullscreen();

@@ -48,6 +48,7 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
     /// <summary>How far from the window a captured pointer may wander, pixels: recordings keep positions within it.</summary>
     private const float CaptureReach = ScreenSize.MaxSide * 2f;
 
+    private readonly GamepadInput _gamepad = new(queue);
     private Vector2? _lastPosition;
     private bool _leftHeld;
     private bool _rightHeld;
@@ -92,6 +93,7 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
         if (wheel != 0f && float.IsFinite(wheel))
             queue.Wheel(wheel);
         FeedKeys();
+        _gamepad.Feed();
     }
 
     /// <summary>

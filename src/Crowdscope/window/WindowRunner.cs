@@ -33,7 +33,9 @@ public static class WindowRunner
     {
         var options = session.Options;
         var log = session.Log;
-        using var window = DesktopWindow.Open(options.Size ?? ScreenSize.Default, options.Fullscreen, log, out var noWindow);
+        var stores = session.Loop.Services.Get<GameStores>();
+        var placement = new WindowPlacement(stores, playersWindow: options.Size is null && !options.FixedFrames);
+        using var window = DesktopWindow.Open(placement.SizeToOpen(options.Size ?? ScreenSize.Default), options.Fullscreen, log, out var noWindow);
         if (window is null)
         {
             log.Error($"no window: {noWindow}");
@@ -65,13 +67,13 @@ public static class WindowRunner
 
         var heap = new NativeHeap();
         loop.SceneLoaded += _ => heap.SceneLoaded(loop.Time.FrameCount);
-        var stores = loop.Services.Get<GameStores>();
+        placement.Restore(window);
         var fullscreen = new FullscreenPreference(stores, window);
         fullscreen.Start();
         var driver = new SessionDriver(session);
         driver.Attach();
         session.LoadFirstScene();
-        while (!stop.Requested && !window.CloseRequested && !driver.LevelsDone)
+        while (!stop.Requested && !window.CloseRequested && !loop.QuitRequested && !driver.LevelsDone)
         {
             driver.BeginFrame();
             keys.Read();
@@ -126,6 +128,7 @@ public static class WindowRunner
                 break;
         }
 
+        placement.Remember(window);
         session.LogEnd();
         return session.Finish(driver, error);
     }

@@ -13,7 +13,7 @@ public class BoundControlTests
     /// The game's layout in small: an aiming area over the whole screen, and on top of it the shoot
     /// control and the two border buttons, each an element with triggers and a binding.
     /// </summary>
-    private sealed class Controls
+    internal sealed class Controls
     {
         public Controls()
         {

@@ -165,8 +165,9 @@ public class HudTests
     [Theory]
     [InlineData(1280, 720, 1)]
     [InlineData(1920, 1080, 1)]
-    [InlineData(900, 720, 3)]
-    public void The_hint_takes_one_line_where_it_fits_and_a_line_a_step_where_it_does_not(int width, int height, int lines)
+    [InlineData(900, 720, 1)]
+    [InlineData(1080, 1920, 1)]
+    public void The_hint_takes_one_line_where_it_fits_inside_the_window(int width, int height, int lines)
     {
         using var world = new InterfaceWorld(width: width, height: height);
         var text = world.UI.m_controlsHintText!;
@@ -226,11 +227,12 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(960, 720)]
-    [InlineData(720, 720)]
-    [InlineData(1920, 800)]
-    public void While_zoomed_no_heads_up_element_is_drawn_over_the_scope_circle(int width, int height)
+    [InlineData(1280, 720, true)]
+    [InlineData(960, 720, false)]
+    [InlineData(720, 720, false)]
+    [InlineData(1920, 800, true)]
+    [InlineData(1080, 1920, false)]
+    public void While_zoomed_no_heads_up_element_is_drawn_over_the_scope_circle(int width, int height, bool bannerFades)
     {
         using var world = new InterfaceWorld(s => s.Level = 2, width, height, GameContent.Library.LoadScene(ContentBuilder.LevelScene));
         var ui = world.UI;
@@ -246,8 +248,9 @@ public class HudTests
             .Where(i => i.GameObject.Transform.IsChildOf(hud) && i.Tint.A > 0.01f && LevelUI.CoversCircle(i.Rect, circle))
             .Select(i => i.GameObject.Path).ToList();
         Assert.Empty(over);
-        // The mission text stands where the circle's top is at this height: it is the one that fades.
-        Assert.Contains(ui.m_zoomFades, g => g.Alpha == 0f);
+        // At 16:9 and wider the mission text stands where the circle's top is: it is the one that fades.
+        // A narrower window has the interface scaled to its width, so the banner sits above the circle.
+        Assert.Equal(bannerFades, ui.m_zoomFades.Any(g => g.Alpha == 0f));
 
         mask.GameObject.SetActive(false);
         world.Seconds(0.3);
@@ -299,7 +302,7 @@ public class HudTests
         var keys = string.Join("\n", drawn.Where(i => i.GameObject.Name == "Keys").Select(i => ((UiText)i.Widget).Text));
 
         // How the lines name each key a binding gives a control.
-        var named = new Dictionary<Key, string> { [Key.MouseRight] = "Right button", [Key.Space] = "Space", [Key.Left] = "Left", [Key.A] = "A", [Key.Right] = "Right", [Key.D] = "D" };
+        var named = new Dictionary<Key, string> { [Key.MouseRight] = "Right button", [Key.Space] = "Space", [Key.Left] = "Left", [Key.A] = "A", [Key.Right] = "Right", [Key.D] = "D", [Key.GamepadRightTrigger] = "RT", [Key.GamepadA] = "A", [Key.GamepadB] = "B" };
         foreach (var key in InputBindings.Desktop.All.Keys)
         {
             Assert.True(named.TryGetValue(key, out var name), $"{key} is bound but has no name here: add its line to the settings");

@@ -9,11 +9,17 @@ namespace Crowdscope.Game.Tests;
 /// Every screen of the level interface, laid out at a window size: nothing leaves the window,
 /// no element overlaps another, and the heads-up elements keep clear of the rifle's controls.
 /// Elements that stretch over their parent are layers (a picture in its frame, a screen's dim);
-/// the check compares the elements placed side by side.
+/// the check compares the elements placed side by side. Text is measured with the interface's
+/// real font.
 /// </summary>
 public class LayoutTests
 {
-    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 }, { 960, 540 } };
+    /// <summary>Window shapes a desktop player may give the game: 16:9, 4:3, 16:10, 21:9, 4K and portrait.</summary>
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 1280, 720 }, { 1920, 1080 }, { 960, 540 }, { 800, 600 }, { 1024, 768 }, { 1440, 900 },
+        { 2560, 1080 }, { 3840, 2160 }, { 1080, 1920 }, { 800, 1000 },
+    };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -28,6 +34,22 @@ public class LayoutTests
             world.Loop.Step();
             AssertClean(world, name);
             open(false);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_scope_card_can_be_chosen(int width, int height)
+    {
+        using var world = new InterfaceWorld(s => s.UnlockedScopesIndex = 3, width, height);
+        world.Click(world.UI.m_scopesBtn);
+        var cards = new[] { world.UI.m_tattooVisionBtn, world.UI.m_colorVisionBtn, world.UI.m_alienVisionBtn, world.UI.m_itemVisionBtn };
+        foreach (var (card, index) in cards.Select((c, i) => (c!, 3 - i)))
+        {
+            var rect = InterfaceWorld.RectOf(card);
+            Assert.True(rect.X >= 0 && rect.XMax <= width && rect.Y >= 0 && rect.YMax <= height, $"{card.GameObject.Name} at {rect} is not wholly in the {width}x{height} window");
+            world.Click(card.Btn);
+            Assert.Equal(index, world.Stores.SelectedScopesIndex);
         }
     }
 
@@ -96,7 +118,8 @@ public class LayoutTests
         foreach (var item in UiWorld.Of(world.Scene).Items.Where(i => i.Widget is UiText))
         {
             var text = (UiText)item.Widget;
-            var size = text.PreferredSize * item.UnitScale;
+            // Measured as the window draws it: the real font at the pixel size of the label.
+            var size = InterfaceFont.Measure(text, text.FontSize * item.UnitScale.Y);
             if (size.X > item.Rect.Width + 0.5f || size.Y > item.Rect.Height + 0.5f)
                 tooSmall.Add($"the text \"{text.Text}\" of {item.GameObject.Path} needs {size}, more than its {item.Rect.Width} x {item.Rect.Height}");
         }

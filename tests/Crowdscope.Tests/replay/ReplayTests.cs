@@ -61,6 +61,7 @@ public sealed class ReplayTests
                     break;
                 case 53:
                     input.KeyUp(Key.Space);
+                    input.Stick(1, new Vector2(0.5f, -1f));
                     break;
             }
         }
@@ -164,6 +165,7 @@ public sealed class ReplayTests
         Assert.Equal((11L, InputEvent.Up(0, new Vector2(100f, 100f))), events[1]);
         Assert.Contains((32L, InputEvent.Up(0, new Vector2(333.3f, 180.7f))), events);
         Assert.Contains((41L, InputEvent.KeyDown(Key.MouseRight)), events);
+        Assert.Contains((54L, InputEvent.Stick(1, new Vector2(0.5f, -1f))), events);
         Assert.Contains((46L, InputEvent.Wheel(-1.5f)), events);
     }
 
@@ -194,6 +196,8 @@ public sealed class ReplayTests
         { "pointer far away", Header + "{\"frame\":3,\"event\":\"PointerMove\",\"pointer\":0,\"x\":1e30,\"y\":0}\n", "\"x\" must be a position" },
         { "bad pointer", Header + "{\"frame\":3,\"event\":\"PointerCancel\",\"pointer\":-4}\n", "pointer -4 is not" },
         { "after the end", Header + "{\"frame\":3,\"event\":\"End\"}\n{\"frame\":4,\"event\":\"FocusLost\"}\n", "nothing may follow the End line" },
+        { "third stick", Header + "{\"frame\":3,\"event\":\"StickMove\",\"stick\":2,\"x\":0,\"y\":0}\n", "stick 2 is not" },
+        { "tilt past the rim", Header + "{\"frame\":3,\"event\":\"StickMove\",\"stick\":0,\"x\":3,\"y\":0}\n", "\"x\" must be a stick's tilt" },
         { "key given twice", Header + "{\"frame\":3,\"frame\":4,\"event\":\"FocusLost\"}\n", "line 2: not valid JSON" },
         { "seed given twice", Header.Replace("\"seed\":5", "\"seed\":5,\"seed\":6"), "line 1: not valid JSON" },
         { "long line", Header + "{\"frame\":3,\"event\":\"FocusLost\",\"pad\":\"" + new string('x', 2000) + "\"}\n", "too long" },

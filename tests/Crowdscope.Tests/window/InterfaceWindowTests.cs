@@ -38,7 +38,7 @@ public sealed class InterfaceWindowTests
         // The card's dark face behind the rows, and the title's white letters with their smooth edges.
         var face = Area(image, 420, 170, 40, 40).Count(p => p.B > p.R && p.B < 90 && p.R < 60);
         Assert.True(face > 0.9 * 40 * 40 * image.Height / 720f * image.Height / 720f, $"card face pixels: {face}");
-        var title = Area(image, 480, 540, 320, 56).ToList();
+        var title = Area(image, 480, 620, 320, 56).ToList();
         var white = title.Count(p => p.R > 220 && p.G > 220 && p.B > 220);
         var edges = title.Count(p => p.R is > 90 and < 200 && Math.Abs(p.R - p.G) < 30);
         Assert.True(white > 150, $"white title pixels: {white}");

@@ -4,7 +4,7 @@ using Crowdscope.Engine;
 namespace Crowdscope.Game;
 
 /// <summary>
-/// The level's interface, laid out for 1280 x 720 and scaled with the window's height, every
+/// The level's interface, laid out for 1280 x 720 and scaled so that it fits a window of any shape, every
 /// element pinned to the corner or edge it belongs to: the mission label and coins top left, the
 /// checklist and the mission text top centre, settings and reload top right, the scopes button
 /// bottom left. The bottom right corner and the middle of the left and right edges stay free for
@@ -49,7 +49,7 @@ public static class LevelInterfaceBuilder
     ];
 
     /// <summary>Every key and button of the desktop, and what it does: the settings' Controls section.</summary>
-    public static readonly (string Keys, string Action)[] ControlLines =
+    private static readonly (string Keys, string Action)[] DesktopLines =
     [
         ("Left button, drag", "Look around"),
         ("Right button or Space", "Hold to zoom"),
@@ -64,6 +64,10 @@ public static class LevelInterfaceBuilder
         ("F12", "Screenshot"),
     ];
 
+    /// <summary>Every line of the settings' Controls column: the mouse and keys, then the gamepad.</summary>
+    public static readonly (string Keys, string Action)[] ControlLines =
+        [.. DesktopLines, .. GamepadControls.Lines.Select(l => ("Pad: " + l.Keys, char.ToUpperInvariant(l.Action[0]) + l.Action[1..]))];
+
     private const float ColumnWidth = 420f;
     private const float KeysWidth = 205f;
     private const float ColumnGap = 20f;
@@ -77,13 +81,16 @@ public static class LevelInterfaceBuilder
     private static float ControlsHeight => LinesHeight + 56f;
 
     /// <summary>The rows of switches and toggles in the settings card's left column.</summary>
-    private const int SettingRows = 5;
+    private const int SettingRows = 6;
 
     private const float RowTop = 84f;
     private const float RowPitch = 78f;
 
     /// <summary>The card is as tall as the taller of its two columns, with a margin under each.</summary>
-    private static float SettingsHeight => Math.Max(RowTop + SettingRows * RowPitch + 24f, ControlsHeight + 74f + 40f);
+    private static float SettingsHeight => Math.Max(RowTop + SettingRows * RowPitch + QuitHeight, ControlsHeight + 74f + 40f);
+
+    /// <summary>The quit button under the rows, with its margins.</summary>
+    private const float QuitHeight = 30f + 60f + 16f;
 
     private static readonly (string Name, InterfaceGlyph Glyph, string Title)[] Visions =
     [
@@ -134,7 +141,8 @@ public static class LevelInterfaceBuilder
     {
         var root = Kit.Node(null, RootName);
         var canvas = root.AddComponent<Canvas>();
-        canvas.ScaleWithScreen(ReferenceWidth, ReferenceHeight, matchWidthOrHeight: 1f);
+        canvas.ScaleWithScreen(ReferenceWidth, ReferenceHeight);
+        canvas.Expand = true;
         canvas.SortOrder = SortOrder;
         var ui = root.AddComponent<LevelUI>();
         ui.m_targetUiPrefab = entryTemplate;
@@ -255,6 +263,7 @@ public static class LevelInterfaceBuilder
         Image(card, Card("settings panel", (int)SettingsWidth, (int)SettingsHeight, PanelFace, PanelRim, 0.08f), raycast: true);
         Label(Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -14f)), "Settings", 34f, Text, TextAlignment.MiddleCenter, bold: true);
         var close = IconButton(card, "CloseBtn", new Vector2(1f, 1f), new Vector2(-14f, -14f), InterfaceGlyph.Close, 48f);
+        close.GameObject.AddComponent<UiBinding>().Control = UiBinding.Back;
         ui.m_settingCloseBtn = close;
 
         var on = Art("sound on", InterfaceGlyph.SoundOn, ButtonFace, Ink, 48, 48);
@@ -262,15 +271,19 @@ public static class LevelInterfaceBuilder
         (ui.m_settingSoundBtn, ui.m_settingSoundIcon) = ToggleRow(card, "Sound", "Sound", 0);
         ui.m_settingSoundSprites = [on, off];
         ui.m_settingSoundIcon.Sprite = on;
-        (ui.m_settingHapticBtn, ui.m_settingHapticIcon) = ToggleRow(card, "Haptic", "Vibration", 1);
+        ui.m_settingVolumeSlider = VolumeRow(card, 1);
+        (ui.m_settingHapticBtn, ui.m_settingHapticIcon) = ToggleRow(card, "Haptic", "Vibration", 2);
         ui.m_settingHapticSprites = [Art("vibration on", InterfaceGlyph.VibrationOn, ButtonFace, Ink, 48, 48), Art("vibration off", InterfaceGlyph.VibrationOff, ButtonFace, Ink, 48, 48)];
         ui.m_settingHapticIcon.Sprite = ui.m_settingHapticSprites[0];
 
         ui.m_settingSwitchSprites = [Art("switch on", InterfaceGlyph.SwitchOn, new Color32(52, 176, 88), Ink, 88, 48), Art("switch off", InterfaceGlyph.SwitchOff, new Color32(52, 176, 88), Ink, 88, 48)];
-        (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 2, ui.m_settingSwitchSprites[1]);
-        (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 3, ui.m_settingSwitchSprites[1]);
-        (ui.m_settingSmoothBtn, ui.m_settingSmoothIcon) = SwitchRow(card, "SmoothEdges", "Smooth edges", 4, ui.m_settingSwitchSprites[0]);
+        (ui.m_settingInvertBtn, ui.m_settingInvertIcon) = SwitchRow(card, "InvertAim", "Invert vertical aim", 3, ui.m_settingSwitchSprites[1]);
+        (ui.m_settingFullscreenBtn, ui.m_settingFullscreenIcon) = SwitchRow(card, "Fullscreen", "Fullscreen", 4, ui.m_settingSwitchSprites[1]);
+        (ui.m_settingSmoothBtn, ui.m_settingSmoothIcon) = SwitchRow(card, "SmoothEdges", "Smooth edges", 5, ui.m_settingSwitchSprites[0]);
         ControlsSection(card);
+        var quit = Element(card, "QuitBtn", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(-ColumnWidth / 2f - ColumnGap / 2f, 30f));
+        ui.m_settingQuitBtn = Button(quit, Card("quit button", 220, 60, new Color32(150, 48, 44), new Color32(236, 140, 130), 0.32f));
+        Label(Stretched(quit, "Caption"), "Quit game", 26f, Text, TextAlignment.MiddleCenter, bold: true);
         panel.SetActive(false);
     }
 
@@ -297,6 +310,25 @@ public static class LevelInterfaceBuilder
         }
     }
 
+    /// <summary>The master volume: a track that a press or drag sets, its fill and knob, and the percent.</summary>
+    private static VolumeSlider VolumeRow(GameObject card, int row)
+    {
+        var line = Row(card, "Volume", "Volume", row, captionWidth: 110f);
+        var track = Element(line, "VolumeTrack", new Vector2(0f, 0.5f), new Vector2(200f, 40f), new Vector2(124f, 0f));
+        Image(track, Card("volume track", 200, 16, new Color32(14, 20, 32), PanelRim, 0.5f), raycast: true);
+        var slider = track.AddComponent<VolumeSlider>();
+        var fill = Image(Stretched(track, "Fill", 0f, 12f), Card("volume fill", 200, 16, new Color32(52, 176, 88), new Color32(150, 236, 160), 0.5f), raycast: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        slider.m_fill = fill;
+        var knob = Element(track, "Knob", new Vector2(1f, 0.5f), new Vector2(28f, 40f));
+        knob.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Image(knob, Card("volume knob", 28, 40, Ink, ButtonRim, 0.5f), raycast: false);
+        slider.m_knob = knob.GetComponent<UiRect>();
+        slider.m_valueText = Label(Element(line, "VolumeValue", new Vector2(1f, 0.5f), new Vector2(76f, 48f), new Vector2(-8f, 0f)), "100 %", 24f, Text, TextAlignment.MiddleRight);
+        return slider;
+    }
+
     /// <summary>A settings row: its caption on the left, a button on the right that shows the toggle's picture.</summary>
     private static (UiButton, UiImage) ToggleRow(GameObject card, string name, string caption, int row)
     {
@@ -318,10 +350,10 @@ public static class LevelInterfaceBuilder
         return (btn, image);
     }
 
-    private static GameObject Row(GameObject card, string name, string caption, int row)
+    private static GameObject Row(GameObject card, string name, string caption, int row, float captionWidth = 290f)
     {
         var line = Element(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(ColumnWidth, 68f), new Vector2(-ColumnWidth / 2f - ColumnGap / 2f, -RowTop - row * RowPitch));
-        Label(Element(line, "Caption", new Vector2(0f, 0.5f), new Vector2(290f, 48f), new Vector2(8f, 0f)), caption, 26f, Text, TextAlignment.MiddleLeft);
+        Label(Element(line, "Caption", new Vector2(0f, 0.5f), new Vector2(captionWidth, 48f), new Vector2(8f, 0f)), caption, 26f, Text, TextAlignment.MiddleLeft);
         return line;
     }
 
@@ -342,6 +374,7 @@ public static class LevelInterfaceBuilder
 
         var back = Element(card, "BackBtn", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 18f));
         ui.m_scopesBackBtn = Button(back, Card("button", 220, 60, ButtonFace, ButtonRim, 0.32f));
+        back.AddComponent<UiBinding>().Control = UiBinding.Back;
         Label(Stretched(back, "Caption"), "Back", 28f, Text, TextAlignment.MiddleCenter, bold: true);
         panel.SetActive(false);
     }

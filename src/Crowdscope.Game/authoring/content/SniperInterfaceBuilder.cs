@@ -37,7 +37,8 @@ public static class SniperInterfaceBuilder
         var relay = rig.GetComponent<ScreenDrag>() ?? throw new InvalidOperationException("the rig has no ScreenDrag");
         var root = new GameObject(RootName) { Layer = Layers.Default };
         var canvas = root.AddComponent<Canvas>();
-        canvas.ScaleWithScreen(ReferenceWidth, ReferenceHeight, matchWidthOrHeight: 1f);
+        canvas.ScaleWithScreen(ReferenceWidth, ReferenceHeight);
+        canvas.Expand = true;
 
         AimArea(root);
         Scope(root, sniper, scopeView);
