@@ -27,8 +27,8 @@ public sealed class GameRunTests
         Assert.Contains("FindCharactersNTargets: ", file);
         Assert.DoesNotContain("FindCharactersNTargets", console.ToString());
         // The other lines still reach both.
-        Assert.Contains("crowdscope: seed 7", console.ToString());
-        Assert.Contains("crowdscope: seed 7", file);
+        Assert.Contains(": seed 7, data", console.ToString());
+        Assert.Contains(": seed 7, data", file);
     }
 
     [Fact]

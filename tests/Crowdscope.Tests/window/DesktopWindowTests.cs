@@ -21,7 +21,7 @@ public sealed class DesktopWindowTests
         xdotool windowfocus --sync "$win" 2>/dev/null
         xdotool key Escape
         sleep 0.5
-        xdotool mousemove --window "$win" 640 638
+        xdotool mousemove --window "$win" 420 628
         sleep 0.3
         xdotool click 1
         wait $game
