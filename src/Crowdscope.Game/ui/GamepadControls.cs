@@ -11,5 +11,4 @@ public static class GamepadControls
         ("D-pad", "move through menus"),
         ("A / B", "press / back"),
     ];
-
 }

@@ -208,10 +208,7 @@ public class ZoomAndShotTests
         var ray = new Ray(camera.Position, camera.Forward);
 
         // A raised piece of ground in front, then a character behind it on the same ray.
-        var step = world.Scene.CreateObject("kerb");
-        step.Layer = Layers.Ground;
-        step.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.2f);
-        step.Transform.Position = ray.GetPoint(30f);
+        var step = PlaceKerb(world, ray);
         var template = world.Crowd.AddCharacter("c_boy");
         var victim = world.Crowd.Spawn(template, ray.GetPoint(40f) - new Vector3(0f, 0.9f, 0f), ScopeType.Item);
         var nearKerb = world.Crowd.Spawn(template, ray.GetPoint(30f) with { Y = 0f } + new Vector3(6f, 0f, 0f), ScopeType.Item);
@@ -237,6 +234,16 @@ public class ZoomAndShotTests
         Assert.DoesNotContain(world.Scene.AllObjects(), o => o.Name.StartsWith("GroundHitFX", StringComparison.Ordinal));
     }
 
+    /// <summary>A low piece of ground 30 along the ray, so that the ray meets ground there first.</summary>
+    private static GameObject PlaceKerb(SniperWorld world, Ray ray)
+    {
+        var kerb = world.Scene.CreateObject("kerb");
+        kerb.Layer = Layers.Ground;
+        kerb.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.2f);
+        kerb.Transform.Position = ray.GetPoint(30f);
+        return kerb;
+    }
+
     /// <summary>
     /// The fright reaches 10 from the ground hit: a character whose collider comes within 9.8 of the
     /// point runs, one whose collider stays 10.2 away walks on.
@@ -249,10 +256,7 @@ public class ZoomAndShotTests
         using var world = new SniperWorld();
         var camera = world.Main.Transform;
         var ray = new Ray(camera.Position, camera.Forward);
-        var step = world.Scene.CreateObject("kerb");
-        step.Layer = Layers.Ground;
-        step.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.2f);
-        step.Transform.Position = ray.GetPoint(30f);
+        var step = PlaceKerb(world, ray);
         world.Loop.Step();
         var point = PhysicsWorld.Of(world.Scene).RaycastAll(ray)[0].Point;
 
