@@ -20,6 +20,9 @@ public sealed class FramePlayer(SurfaceShaders shaders)
     private const int CullEngineBack = 0;
     private const int CullEngineFront = 1;
 
+    /// <summary>Surfaces sent between two flushes (see <see cref="GlFlush"/>): often enough to keep a software GL's rasterizing threads busy, seldom enough that each batch is worth its start.</summary>
+    private const int DrawsAFlush = 16;
+
     private static readonly Camera3D Placeholder = new(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     private readonly ProgramState _lit = new(shaders.Lit);
@@ -32,6 +35,8 @@ public sealed class FramePlayer(SurfaceShaders shaders)
 
     /// <summary>The batched bodies' part rows of the frame being played.</summary>
     private List<Vector4> _partRows = new();
+
+    private int _drawsSinceFlush;
 
     public void Play(FrameList frame)
     {
@@ -187,6 +192,11 @@ public sealed class FramePlayer(SurfaceShaders shaders)
         }
 
         program.Draw(draw, _partRows);
+        if (++_drawsSinceFlush >= DrawsAFlush)
+        {
+            _drawsSinceFlush = 0;
+            GlFlush.Now();
+        }
     }
 
     private static void EndSurfaces(ref ProgramState? current, ref bool mirrored)

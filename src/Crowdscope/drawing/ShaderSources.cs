@@ -175,11 +175,15 @@ public static class ShaderSources
     /// direction; flat areas are copied as they are. texel is one pixel of the source in texture
     /// units. Shared by the screen's resolve and the scope view's drawing.
     /// </summary>
+    /// <remarks>
+    /// A software rasterizer runs both sides of a branch on every pixel, so each read here is paid
+    /// by the whole picture, flat or not: the neighbours are read whole (unfiltered), and the blend
+    /// takes two filtered reads, a sixth of the edge's span either side of the pixel.
+    /// </remarks>
     public const string SmoothEdges = """
         vec4 smoothEdges(sampler2D source, vec2 uv, vec2 texel)
         {
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
-            // The neighbours are read whole, unfiltered: a software rasterizer pays for every filtered read.
             ivec2 p = ivec2(uv / texel);
             ivec2 top = textureSize(source, 0) - 1;
             vec4 centre = texelFetch(source, p, 0);
@@ -195,12 +199,9 @@ public static class ShaderSources
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel * (1.0 / 6.0);
             vec2 at = (vec2(p) + 0.5) * texel;
-            vec3 a = 0.5 * (texture(source, at + dir * (1.0 / 3.0 - 0.5)).rgb + texture(source, at + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(source, at - dir * 0.5).rgb + texture(source, at + dir * 0.5).rgb);
-            float lb = dot(b, toLuma);
-            return vec4(lb < lo || lb > hi ? a : b, centre.a);
+            return vec4(0.5 * (texture(source, at - dir).rgb + texture(source, at + dir).rgb), centre.a);
         }
         """;
 
@@ -222,9 +223,13 @@ public static class ShaderSources
     /// <summary>
     /// Interface drawing clipped by up to four masks (rectangles or inscribed ellipses, in target
     /// pixels from the bottom-left, which is what gl_FragCoord counts in). Ellipse edges are smoothed;
-    /// with smoothed set, so are the edges within the picture (a camera's image: the scope view).
+    /// with smoothPicture, so are the edges within the picture (a camera's image: the scope view).
+    /// Two programs rather than a switch: every interface pixel would pay for the smoothing's reads.
     /// </summary>
-    public const string UiFragment = """
+    public static string UiFragment(bool smoothPicture) =>
+        UiFragmentSource.Replace("PICTURE", smoothPicture ? "smoothEdges(texture0, fragTexCoord, texel)" : "texture(texture0, fragTexCoord)", StringComparison.Ordinal);
+
+    private const string UiFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -233,7 +238,6 @@ public static class ShaderSources
         uniform int clipCount;
         uniform vec4 clipRects[4];
         uniform int clipShapes[4];
-        uniform int smoothed;
         uniform vec2 texel;
         out vec4 finalColor;
         """ + "\n" + SmoothEdges + "\n" + """
@@ -258,7 +262,7 @@ public static class ShaderSources
                     cover *= clamp((1.0 - d) / px + 0.5, 0.0, 1.0);
                 }
             }
-            vec4 c = (smoothed != 0 ? smoothEdges(texture0, fragTexCoord, texel) : texture(texture0, fragTexCoord)) * colDiffuse * fragColor;
+            vec4 c = PICTURE * colDiffuse * fragColor;
             c.a *= cover;
             if (c.a <= 0.0)
                 discard;

@@ -16,7 +16,8 @@ public sealed class SurfaceShaders : IDisposable
         LitParts = ShaderProgram.Load("lit body", ShaderSources.PartsVertex, ShaderSources.LitFragment, log);
         XRayParts = ShaderProgram.Load("x-ray body", ShaderSources.PartsVertex, ShaderSources.XRayFragment, log);
         Greyscale = ShaderProgram.Load("greyscale", null, ShaderSources.GreyscaleFragment, log);
-        Interface = ShaderProgram.Load("interface", null, ShaderSources.UiFragment, log);
+        Interface = ShaderProgram.Load("interface", null, ShaderSources.UiFragment(smoothPicture: false), log);
+        SmoothedInterface = ShaderProgram.Load("interface, smoothed picture", null, ShaderSources.UiFragment(smoothPicture: true), log);
         Smooth = ShaderProgram.Load("smooth edges", null, ShaderSources.SmoothFragment, log);
         _material = Raylib.LoadMaterialDefault();
     }
@@ -33,6 +34,9 @@ public sealed class SurfaceShaders : IDisposable
     public ShaderProgram Greyscale { get; }
 
     public ShaderProgram Interface { get; }
+
+    /// <summary>The interface program for a camera's picture shown with its edges smoothed (the scope view).</summary>
+    public ShaderProgram SmoothedInterface { get; }
 
     /// <summary>Lays a camera image onto the screen with its edges smoothed.</summary>
     public ShaderProgram Smooth { get; }
@@ -65,6 +69,7 @@ public sealed class SurfaceShaders : IDisposable
         XRayParts.Dispose();
         Greyscale.Dispose();
         Interface.Dispose();
+        SmoothedInterface.Dispose();
         Smooth.Dispose();
         // The material's shader is one of ours (already gone); free only its map array.
         Raylib.MemFree(_material.Maps);

@@ -21,6 +21,7 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
     private IReadOnlyList<MaskClip>? _currentClip;
     private int _targetHeight;
     private bool _smoothCameras;
+    private ShaderProgram _program = shaders.Interface;
 
     /// <summary>
     /// Draws the laid-out interface into the target, or onto the screen when there is none; with
@@ -33,12 +34,12 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
         _targetHeight = height;
         _smoothCameras = smoothCameras;
         _currentClip = null;
+        _program = shaders.Interface;
         if (target is { } frame)
             Raylib.BeginTextureMode(frame);
         Blending.Alpha();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(shaders.Interface.Shader);
-        shaders.Interface.Set("smoothed", 0);
+        Raylib.BeginShaderMode(_program.Shader);
         SetClip(Array.Empty<MaskClip>());
         foreach (var item in ui.Items)
         {
@@ -85,11 +86,11 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
             _clipShapes[i] = c.Shape == MaskShape.Circle ? 1 : 0;
         }
 
-        shaders.Interface.Set("clipCount", count);
+        _program.Set("clipCount", count);
         if (count > 0)
         {
-            shaders.Interface.SetArray("clipRects", _clipRects, count);
-            shaders.Interface.SetArray("clipShapes", _clipShapes, count);
+            _program.SetArray("clipRects", _clipRects, count);
+            _program.SetArray("clipShapes", _clipShapes, count);
         }
     }
 
@@ -210,10 +211,14 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
                 return;
             var source = new Rectangle(part.X * w, part.Y * h, part.Width * w, -part.Height * h);
             if (_smoothCameras)
-                SmoothNext(new Vector2(1f / w, 1f / h));
+            {
+                UseProgram(shaders.SmoothedInterface, item.Clip);
+                _program.Set("texel", new Vector2(1f / w, 1f / h));
+            }
+
             Raylib.DrawTexturePro(target.Texture, source, ToTarget(rect), Vector2.Zero, 0f, tint);
             if (_smoothCameras)
-                SmoothNext(Vector2.Zero);
+                UseProgram(shaders.Interface, item.Clip);
         }
         else if (raw.Texture is { } picture)
         {
@@ -223,14 +228,15 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
         }
     }
 
-    /// <summary>Smooths the edges of what is drawn next (a texel size), or stops (zero); the queued draws go first.</summary>
-    private void SmoothNext(Vector2 texel)
+    /// <summary>Draws what is queued, then goes on with another interface program, given the clip in use.</summary>
+    private void UseProgram(ShaderProgram program, IReadOnlyList<MaskClip> clip)
     {
         Rlgl.DrawRenderBatchActive();
-        var on = texel != Vector2.Zero;
-        shaders.Interface.Set("smoothed", on ? 1 : 0);
-        if (on)
-            shaders.Interface.Set("texel", texel);
+        Raylib.EndShaderMode();
+        _program = program;
+        Raylib.BeginShaderMode(program.Shader);
+        _currentClip = null;
+        SetClip(clip);
     }
 
     /// <summary>The widget's rectangle cut to the bounds of its masks, and the matching part of its uv rectangle.</summary>

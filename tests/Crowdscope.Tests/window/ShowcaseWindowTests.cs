@@ -14,14 +14,20 @@ public sealed class ShowcaseScreenshots : IDisposable
 
     /// <summary>Post 4's whole crowd through the scope at 4 s, drawn the cheap way or the plain way (whole views, nothing merged).</summary>
     public (ProcessResult Result, string Path) Crowd(string scope, bool plain) =>
-        TakeWith(plain ? new Dictionary<string, string> { [SceneDrawer.PlainDrawingVariable] = "1" } : null,
+        TakeWith(plain ? new Dictionary<string, string> { [SceneDrawer.PlainDrawingVariable] = "1" } : null, null,
             "--scope", scope, "--post", "4", "--screenshot-at", "4", "--seconds", "4");
 
-    public (ProcessResult Result, string Path) Take(params string[] options) => TakeWith(null, options);
+    /// <summary>The same crowd as <see cref="Crowd"/> drawn the cheap way, with the stored setting that turns the smoothing of edges off.</summary>
+    public (ProcessResult Result, string Path) CrowdWithHardEdges(string scope) =>
+        TakeWith(null, """{ "SmoothEdges": 0 }""", "--scope", scope, "--post", "4", "--screenshot-at", "4", "--seconds", "4");
 
-    private (ProcessResult Result, string Path) TakeWith(Dictionary<string, string>? environment, params string[] options) =>
-        _shots.Take(string.Join(' ', options) + (environment is null ? "" : " " + string.Join(' ', environment)), "showcase", (path, data) =>
+    public (ProcessResult Result, string Path) Take(params string[] options) => TakeWith(null, null, options);
+
+    private (ProcessResult Result, string Path) TakeWith(Dictionary<string, string>? environment, string? prefs, params string[] options) =>
+        _shots.Take(prefs + "|" + string.Join(' ', options) + (environment is null ? "" : " " + string.Join(' ', environment)), "showcase", (path, data) =>
         {
+            if (prefs is not null)
+                File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
             var args = new List<string> { "author", "showcase", "--screenshot", path, "--seed", "7", "--data-dir", data };
             args.AddRange(options);
             return CrowdscopeProcess.Run(args, underXvfb: true, environment: environment);
@@ -85,6 +91,37 @@ public sealed class ShowcaseWindowTests(ShowcaseScreenshots shots) : IClassFixtu
             var ring = PixelStats.Where(image, (r, g, b) => 0.299 * r + 0.587 * g + 0.114 * b > 60)
                 .Count(p => BelowCaption(image, p) && Distance(p, center) is var d && d > radius + 1 && d < radius + 7);
             Assert.True(ring < 10, $"{ring} bright pixels on the scope's ring");
+        }
+    }
+
+    [WindowFact]
+    public void The_scope_view_has_its_edges_smoothed_as_the_main_view_has_and_the_setting_turns_both_off()
+    {
+        var smooth = Read(shots.Crowd("Item", plain: false));
+        var hard = Read(shots.CrowdWithHardEdges("Item"));
+        var (center, radius) = ShowcaseInterface.ScopeCircle(smooth.Width, smooth.Height);
+
+        // The same frame of the same run, drawn twice: only the smoothing of edges tells them apart,
+        // and it blends the edges in the scope's own picture as it does those of the main view.
+        var changed = ChangedPixels(smooth, hard).Where(p => BelowCaption(smooth, p)).ToList();
+        var inside = changed.Count(p => Distance(p, center) < radius - 15);
+        var outside = changed.Count(p => Distance(p, center) > radius + 15);
+        Assert.True(inside > 400, $"only {inside} pixels in the scope change with the smoothing");
+        Assert.True(outside > 400, $"only {outside} pixels of the main view change with the smoothing");
+    }
+
+    /// <summary>Pixels whose colour differs by more than a few steps between two pictures of one size.</summary>
+    private static IEnumerable<(int X, int Y)> ChangedPixels(PngImage a, PngImage b)
+    {
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (r, g, bl) = a.AtFromBottom(x, y);
+                var (r2, g2, b2) = b.AtFromBottom(x, y);
+                if (Math.Abs(r - r2) > 6 || Math.Abs(g - g2) > 6 || Math.Abs(bl - b2) > 6)
+                    yield return (x, y);
+            }
         }
     }
 
