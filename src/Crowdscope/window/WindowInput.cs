@@ -57,9 +57,6 @@ public sealed class WindowInput(InputQueue queue, WindowKeys keys)
     private Vector2 _captureFrom;
     private Vector2 _captureAnchor;
 
-    /// <summary>True while the cursor is hidden and held by the window.</summary>
-    public bool IsCaptured => _captured;
-
     public void Feed(int screenHeight)
     {
         var raw = WindowPointer();
