@@ -33,6 +33,9 @@ public sealed class DebugOverlay
     private static readonly RlColor TextColor = new(255, 255, 255, 255);
     private static readonly RlColor PanelColor = new(0, 0, 0, 170);
 
+    /// <summary>Where a capsule's four lines run between its end rings.</summary>
+    private static readonly Vector3[] CapsuleSides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+
     private NavArea? _outlineOf;
     private int _outlineVersion = -1;
     private IReadOnlyList<(Vector3 A, Vector3 B)> _outline = [];
@@ -121,7 +124,7 @@ public sealed class DebugOverlay
         Ring(a, radius, view, ColliderColor);
         if (a != b)
             Ring(b, radius, view, ColliderColor);
-        foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var side in CapsuleSides)
             view.Line(a + side * radius, b + side * radius, ColliderColor, 1f);
     }
 
