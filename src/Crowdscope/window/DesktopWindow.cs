@@ -7,6 +7,11 @@ namespace Crowdscope;
 /// <summary>The native window: resizable, vsync, borderless fullscreen on F11.</summary>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>The smallest size the player can drag the window to.</summary>
+    public const int MinWidth = 160;
+
+    public const int MinHeight = 90;
+
     private readonly GameLog _log;
     private bool _open;
 
@@ -40,7 +45,7 @@ public sealed class DesktopWindow : IDisposable
         }
         // Esc belongs to the game (it opens the settings), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(160, 90);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         IconImage.SetOnWindow();
         var window = new DesktopWindow(log);
         if (fullscreen)

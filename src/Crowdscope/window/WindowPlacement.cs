@@ -11,9 +11,6 @@ namespace Crowdscope;
 /// </summary>
 public sealed class WindowPlacement(GameStores stores, bool playersWindow)
 {
-    private const int MinWidth = 160;
-    private const int MinHeight = 90;
-
     /// <summary>The size to open the window at: the stored one for the player's window, else the given one.</summary>
     public ScreenSize SizeToOpen(ScreenSize given)
     {
@@ -21,7 +18,7 @@ public sealed class WindowPlacement(GameStores stores, bool playersWindow)
             return given;
         var w = stores.Get(StoreKeys.WindowWidth);
         var h = stores.Get(StoreKeys.WindowHeight);
-        return w >= MinWidth && h >= MinHeight && w <= ScreenSize.MaxSide && h <= ScreenSize.MaxSide ? new ScreenSize(w, h) : given;
+        return w >= DesktopWindow.MinWidth && h >= DesktopWindow.MinHeight && w <= ScreenSize.MaxSide && h <= ScreenSize.MaxSide ? new ScreenSize(w, h) : given;
     }
 
     /// <summary>Moves the freshly opened window to where the player left it, when that is on a monitor.</summary>
