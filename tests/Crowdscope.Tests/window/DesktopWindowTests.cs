@@ -16,7 +16,7 @@ public sealed class DesktopWindowTests
         "$@" &
         game=$!
         win=$(xdotool search --sync --name '^Crowdscope$' | head -1)
-        for i in $(seq 1 100); do grep -q FindCharactersNTargets "$log" 2>/dev/null && break; sleep 0.3; done
+        wait_for_log "$log" FindCharactersNTargets || { kill -TERM $game; wait $game; exit 1; }
         sleep 2
         xdotool windowfocus --sync "$win" 2>/dev/null
         xdotool key Escape
@@ -35,7 +35,7 @@ public sealed class DesktopWindowTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "Level": 5, "Coins": 120 }""");
         var script = dir.File("quit.sh");
-        File.WriteAllText(script, QuitDriver);
+        File.WriteAllText(script, CrowdscopeProcess.ScriptFunctions + QuitDriver);
 
         var run = CrowdscopeProcess.Drive(script, [data], ["--seed", "2", "--data-dir", data], timeoutSeconds: 120);
 
