@@ -136,7 +136,7 @@ public sealed class UiDrawer(SurfaceShaders shaders, GpuTextureCache textures) :
     /// The part of a tint above 1 (a hovered button's 1.12), which a colour of bytes cannot carry:
     /// drawn as light added on top, so the picture comes out that much brighter. Null for a tint within 1.
     /// </summary>
-    internal static Raylib_cs.Color? Brightening(Engine.Color tint)
+    private static Raylib_cs.Color? Brightening(Engine.Color tint)
     {
         if (tint.R <= 1f && tint.G <= 1f && tint.B <= 1f)
             return null;
