@@ -109,10 +109,6 @@ public sealed class HumanPlayer
 
     public int MistakenShots { get; private set; }
 
-    internal HumanMouse Mouse => _mouse;
-
-    internal HumanEyes Eyes => _eyes;
-
     private double Now => _loop.Time.GameTime;
 
     private float FrameTime => _loop.Time.DeltaTime > 0f ? _loop.Time.DeltaTime : _loop.Options.FixedStep;
@@ -263,7 +259,7 @@ public sealed class HumanPlayer
             return;
         }
 
-        Steer(cam, error, zoomed: true);
+        Steer(error);
     }
 
     /// <summary>
@@ -283,7 +279,7 @@ public sealed class HumanPlayer
         // Lower, where the ground is; at the lowest the aim can go, aside.
         var aim = Aim(sniper);
         var down = sniper.m_clampX is { Length: >= 2 } limits && aim.X >= limits[1] - 0.5f ? new Vector2(0.3f, 0f) : new Vector2(0f, -0.3f);
-        Steer(cam, down * cam.PixelHeight, zoomed: true);
+        Steer(down * cam.PixelHeight);
     }
 
     /// <summary>
@@ -473,7 +469,7 @@ public sealed class HumanPlayer
     }
 
     /// <summary>Zoomed: the mouse moves the aim directly.</summary>
-    private void Steer(Camera cam, Vector2 error, bool zoomed)
+    private void Steer(Vector2 error)
     {
         if (error.Length() < 1f)
         {
@@ -481,7 +477,7 @@ public sealed class HumanPlayer
             return;
         }
 
-        _mouse.MoveBy(MovementFor(error, zoomed));
+        _mouse.MoveBy(MovementFor(error, zoomed: true));
     }
 
     /// <summary>

@@ -14,8 +14,6 @@ namespace Crowdscope.Game;
 /// </summary>
 public sealed partial class Character : Component
 {
-    /// <summary>Raised once when a character dies, with that character. Shared by all characters.</summary>
-
     /// <summary>The full body; changed only at death.</summary>
     internal SkinnedMeshRenderer? m_fullbodyMesh;
 

@@ -11,13 +11,6 @@ namespace Crowdscope.Game;
 /// </summary>
 public sealed partial class CharacterHolder : Component
 {
-    /// <summary>
-    /// Raised once per finished load with the slot and its character (none when the templates
-    /// failed to load). A load that outlives a <see cref="RemoveCharacters"/> still reports; inside
-    /// a handler <see cref="IsReportCurrent"/> (or <see cref="IsCurrentLoad"/> for the character)
-    /// tells such a late report from one of the slot's current crowd.
-    /// </summary>
-
     /// <summary>The label under which every character template is found.</summary>
     internal string m_charRef = string.Empty;
 

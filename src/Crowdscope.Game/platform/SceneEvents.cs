@@ -27,8 +27,16 @@ public sealed class SceneEvents
 
     public event Action? OnBroderBtnHoldUp;
 
+    /// <summary>Raised once when a character dies, with that character.</summary>
     public event Action<Character>? OnCharacterDie;
 
+    /// <summary>
+    /// Raised once per finished load with the slot and its character (none when the templates
+    /// failed to load). A load that outlives a <see cref="CharacterHolder.RemoveCharacters"/> still
+    /// reports; inside a handler <see cref="CharacterHolder.IsReportCurrent"/> (or
+    /// <see cref="CharacterHolder.IsCurrentLoad"/> for the character) tells such a late report from
+    /// one of the slot's current crowd.
+    /// </summary>
     public event Action<CharacterHolder, Character?>? OnLoadCharater;
 
     public event Action<SusCharacter>? OnClick;

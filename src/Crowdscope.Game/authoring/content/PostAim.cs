@@ -19,9 +19,6 @@ public static class PostAim
     public static bool CanAimAt(SniperPos post, Vector3 ground, float tolerance) =>
         TryAim(post.Transform.Position, post.ClampX, post.ClampY, post.UseYDelta, ground, tolerance, out _);
 
-    public static bool CanAimAt(Vector3 postPosition, int[] clampX, int[] clampY, bool useYDelta, Vector3 ground, float tolerance) =>
-        TryAim(postPosition, clampX, clampY, useYDelta, ground, tolerance, out _);
-
     /// <summary>
     /// The aim (rig Euler angles) within the limits that looks nearest the ground point, when it
     /// comes within <paramref name="tolerance"/>. The camera stays in the vertical plane of the
@@ -117,9 +114,8 @@ public static class PostAim
     {
         var camera = CameraPosition(postPosition, new Vector3(pitch, yaw, 0f));
         var forward = Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(new Vector3(pitch, yaw, 0f)) * EulerMath.FromEuler(CameraTilt));
-        if (forward.Y >= -1e-4f)
+        if (GroundHit(camera, forward) is not { } hit)
             return null;
-        var hit = camera + forward * (-camera.Y / forward.Y);
         var direction = new Vector2(MathF.Sin(yaw * MathF.PI / 180f), MathF.Cos(yaw * MathF.PI / 180f));
         return Vector2.Dot(new Vector2(hit.X - postPosition.X, hit.Z - postPosition.Z), direction);
     }
@@ -135,10 +131,11 @@ public static class PostAim
         postPosition + Vector3.Transform(CameraOffset, EulerMath.FromEuler(aim));
 
     /// <summary>Where the centre of the view meets the ground plane (y = 0), or null when it looks above it.</summary>
-    public static Vector3? GroundHit(Transform camera)
+    public static Vector3? GroundHit(Transform camera) => GroundHit(camera.Position, camera.Forward);
+
+    /// <summary>Where a line of sight from the point along the direction meets the ground plane (y = 0), or null when it looks above it.</summary>
+    private static Vector3? GroundHit(Vector3 from, Vector3 dir)
     {
-        var from = camera.Position;
-        var dir = camera.Forward;
         if (dir.Y >= -1e-4f)
             return null;
         var t = -from.Y / dir.Y;
