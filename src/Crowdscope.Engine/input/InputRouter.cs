@@ -512,7 +512,6 @@ public sealed class InputRouter : IFrameStage
         return hit is not null && OwnerOf(hit.Value.GameObject) == owner;
     }
 
-    /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
     /// <summary>
     /// True when a widget that takes presses lies over the middle of the element (an open panel
     /// over the game): a key then presses nothing behind it, as a pointer there would not.
@@ -527,6 +526,7 @@ public sealed class InputRouter : IFrameStage
         return top is { } hit && hit.GameObject != element && !hit.GameObject.Transform.IsChildOf(element.Transform);
     }
 
+    /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
     private static GameObject? FindBound(Scene scene, string control) =>
         scene.FindComponents<UiBinding>().LastOrDefault(b => b.IsActiveAndEnabled && b.Control == control)?.GameObject;
 
