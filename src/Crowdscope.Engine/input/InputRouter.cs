@@ -263,18 +263,26 @@ public sealed class InputRouter : IFrameStage
     /// </summary>
     private void DriveSticks(Scene scene)
     {
+        var look = Tilt(_sticks[0]);
+        var other = Tilt(_sticks[1]);
+        // Both sticks at rest (every frame without a pad) drag nothing: only a look they held ends.
+        if (look == Vector2.Zero && other == Vector2.Zero)
+        {
+            EndStickLook(scene);
+            return;
+        }
+
         var step = StickSpeed * scene.Loop.Screen.Height * scene.Loop.Time.DeltaTime;
         var held = _boundGestures.Values.Where(g => g.DragsWithStick).MinBy(g => g.Order);
         if (held is not null)
         {
             EndStickLook(scene);
-            var tilt = Tilt(_sticks[0]) + Tilt(_sticks[1]);
+            var tilt = look + other;
             if (tilt != Vector2.Zero)
                 DragTo(scene, held, held.LastPosition + tilt * step);
             return;
         }
 
-        var look = Tilt(_sticks[0]);
         if (look == Vector2.Zero)
         {
             EndStickLook(scene);
