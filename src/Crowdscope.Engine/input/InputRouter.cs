@@ -263,18 +263,26 @@ public sealed class InputRouter : IFrameStage
     /// </summary>
     private void DriveSticks(Scene scene)
     {
+        var look = Tilt(_sticks[0]);
+        var other = Tilt(_sticks[1]);
+        // Both sticks at rest (every frame without a pad) drag nothing: only a look they held ends.
+        if (look == Vector2.Zero && other == Vector2.Zero)
+        {
+            EndStickLook(scene);
+            return;
+        }
+
         var step = StickSpeed * scene.Loop.Screen.Height * scene.Loop.Time.DeltaTime;
         var held = _boundGestures.Values.Where(g => g.DragsWithStick).MinBy(g => g.Order);
         if (held is not null)
         {
             EndStickLook(scene);
-            var tilt = Tilt(_sticks[0]) + Tilt(_sticks[1]);
+            var tilt = look + other;
             if (tilt != Vector2.Zero)
                 DragTo(scene, held, held.LastPosition + tilt * step);
             return;
         }
 
-        var look = Tilt(_sticks[0]);
         if (look == Vector2.Zero)
         {
             EndStickLook(scene);
@@ -512,7 +520,6 @@ public sealed class InputRouter : IFrameStage
         return hit is not null && OwnerOf(hit.Value.GameObject) == owner;
     }
 
-    /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
     /// <summary>
     /// True when a widget that takes presses lies over the middle of the element (an open panel
     /// over the game): a key then presses nothing behind it, as a pointer there would not.
@@ -527,6 +534,7 @@ public sealed class InputRouter : IFrameStage
         return top is { } hit && hit.GameObject != element && !hit.GameObject.Transform.IsChildOf(element.Transform);
     }
 
+    /// <summary>The element the control's binding sits on: the last active one in the scene, or null.</summary>
     private static GameObject? FindBound(Scene scene, string control) =>
         scene.FindComponents<UiBinding>().LastOrDefault(b => b.IsActiveAndEnabled && b.Control == control)?.GameObject;
 

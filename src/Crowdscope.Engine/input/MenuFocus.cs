@@ -13,23 +13,20 @@ internal sealed class MenuFocus
     public UiButton? Focused { get; private set; }
 
     /// <summary>The focused button while it can still be pressed, else null (and the focus is dropped).</summary>
-    public UiButton? Current(Scene scene)
-    {
-        if (Focused is not null && !CanPress(scene, Focused))
-            Clear();
-        return Focused;
-    }
+    public UiButton? Current(Scene scene) => Focused is null ? null : Current(scene, UiWorld.Of(scene));
 
     public void Move(Scene scene, Vector2 direction)
     {
-        var candidates = scene.FindComponents<UiButton>().Where(b => CanPress(scene, b)).ToList();
+        // One look at the interface serves every candidate.
+        var ui = UiWorld.Of(scene);
+        var candidates = scene.FindComponents<UiButton>().Where(b => CanPress(scene, ui, b)).ToList();
         if (candidates.Count == 0)
         {
             Clear();
             return;
         }
 
-        var from = Current(scene) is { } focused ? CenterOf(focused) : new Vector2(scene.Loop.Screen.Width, scene.Loop.Screen.Height) / 2f;
+        var from = Current(scene, ui) is { } focused ? CenterOf(focused) : new Vector2(scene.Loop.Screen.Width, scene.Loop.Screen.Height) / 2f;
         UiButton? ahead = null;
         var best = float.MaxValue;
         foreach (var b in candidates)
@@ -42,6 +39,13 @@ internal sealed class MenuFocus
     }
 
     public void Clear() => Focus(null);
+
+    private UiButton? Current(Scene scene, UiWorld ui)
+    {
+        if (Focused is not null && !CanPress(scene, ui, Focused))
+            Clear();
+        return Focused;
+    }
 
     private void Focus(UiButton? button)
     {
@@ -64,7 +68,7 @@ internal sealed class MenuFocus
         return along + 2f * across;
     }
 
-    private static bool CanPress(Scene scene, UiButton button)
+    private static bool CanPress(Scene scene, UiWorld ui, UiButton button)
     {
         if (button.GameObject.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable || button.GameObject.Scene != scene)
             return false;
@@ -72,7 +76,7 @@ internal sealed class MenuFocus
         var rect = button.GetComponent<UiRect>()?.ComputeScreenRect() ?? default;
         if (rect.Width >= scene.Loop.Screen.Width && rect.Height >= scene.Loop.Screen.Height)
             return false;
-        var hit = UiWorld.Of(scene).Raycast(CenterOf(button));
+        var hit = ui.Raycast(CenterOf(button));
         return hit is not null && hit.Value.GameObject.GetComponentInParent<UiButton>() == button;
     }
 

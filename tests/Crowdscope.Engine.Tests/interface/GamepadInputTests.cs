@@ -102,7 +102,7 @@ public class GamepadInputTests
         }
 
         var left = Button("Left", 200, 330);
-        var middle = Button("Middle", 590, 330);
+        Button("Middle", 590, 330);
         var right = Button("Right", 980, 330);
         var above = Button("Above", 590, 600);
         void Press(Key key)
@@ -147,7 +147,6 @@ public class GamepadInputTests
         Assert.Null(ui.Router.FocusedButton);
         Assert.False(ok.IsHovered);
         Assert.Empty(ui.Loop.Log.Lines(LogLevel.Error));
-        _ = middle;
     }
 
     [Fact]
