@@ -131,14 +131,14 @@ public sealed partial class Sniper
         }
     }
 
-    /// <summary>
-    /// One shot along the main camera's view: the first character the ray meets (in the order
-    /// the query gives) dies; each ground hit met before it leaves a dust puff and scares the
-    /// crowd within 10. Then the recoil plays.
-    /// </summary>
     /// <summary>The last shot fired, for the debug overlay; null until one is.</summary>
     public ShotTrace? LastShot { get; private set; }
 
+    /// <summary>
+    /// One shot along the main camera's view: the first character the ray meets (in the order
+    /// the query gives) dies; each ground hit met before it leaves a dust puff and scares the
+    /// crowd within <see cref="Fright.Radius"/>. Then the recoil plays.
+    /// </summary>
     internal void Shoot()
     {
         if (m_isKillerScenario || m_isFpsScenario)

@@ -23,9 +23,6 @@ public sealed class VolumeSlider : Component, IPointerDownHandler, IDragHandler
 
     private GameStores Stores => _stores ??= GameStores.From(Loop.Services);
 
-    /// <summary>The stored volume, in percent.</summary>
-    public int Value => Stores.Volume;
-
     /// <summary>Stores the volume (clamped to 0 to 100), applies it and shows it.</summary>
     public void SetValue(int percent)
     {

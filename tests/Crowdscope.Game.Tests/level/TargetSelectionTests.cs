@@ -111,7 +111,7 @@ public class TargetSelectionTests
         // Seeds whose fresh crowds dress targets with a second suspicious item (a bag beside a pocket item).
         foreach (var seed in new[] { 1, 3, 6, 12 })
         {
-            using var data = new TempDataDirectory();
+            using var data = new TempDirectory();
             using (var first = new LevelRun(seed, dataDir: data.Path, prepare: s => s.Level = 4).Playable(1800))
             {
                 AssertOneSuspiciousItemATarget(first, seed);
