@@ -42,6 +42,11 @@ play() {
     echo $(( $(date +%s) - start )) > "$dir/wall"
 }
 
+# The bot's option for a share of wrong shots: none for 0.
+share_option() {
+    [ "$1" = 0 ] || echo "--autoplay-mistakes $1"
+}
+
 runs=""
 last_share=0
 for seed in $seeds; do
@@ -49,21 +54,16 @@ for seed in $seeds; do
         name="headless-seed$seed-mistakes$share"
         runs="$runs $name"
         last_share=$share
-        if [ "$share" = 0 ]; then
-            play "$name" dotnet "$game" --headless --autoplay --seed "$seed" --levels "$levels" &
-        else
-            play "$name" dotnet "$game" --headless --autoplay --autoplay-mistakes "$share" --seed "$seed" --levels "$levels" &
-        fi
+        # shellcheck disable=SC2046
+        play "$name" dotnet "$game" --headless --autoplay $(share_option "$share") --seed "$seed" --levels "$levels" &
     done
 done
 if [ "$window_levels" -gt 0 ]; then
     first_seed=${seeds%% *}
     name="window-seed$first_seed-mistakes$last_share"
     runs="$runs $name"
-    share_option=""
-    [ "$last_share" = 0 ] || share_option="--autoplay-mistakes $last_share"
-    # shellcheck disable=SC2086
-    play "$name" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --autoplay $share_option --seed "$first_seed" \
+    # shellcheck disable=SC2046
+    play "$name" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --autoplay $(share_option "$last_share") --seed "$first_seed" \
         --levels "$window_levels" --screenshot "$out/$name.png" &
 fi
 wait

@@ -77,7 +77,7 @@ public static class BenchCommands
 
     private static string ParseOnOff(ArgumentResult result)
     {
-        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value.ToLowerInvariant() : "";
+        var text = OptionParsers.Text(result).ToLowerInvariant();
         if (text is "on" or "off")
             return text;
         result.AddError($"--smooth-edges takes on or off, not '{text}'.");

@@ -56,7 +56,7 @@ public sealed class InputRecorder : IDisposable
             var screen = new ScreenSize(loop.Screen.Width, loop.Screen.Height);
             try
             {
-                file.Write(Encoding.UTF8.GetBytes(InputRecording.HeaderLine(seed, screen, scene) + "\n"));
+                file.Write(LineBytes(InputRecording.HeaderLine(seed, screen, scene)));
             }
             catch
             {
@@ -107,29 +107,30 @@ public sealed class InputRecorder : IDisposable
             return;
         }
 
-        TryWrite(bytes);
+        Write(bytes);
     }
 
-    private bool TryWrite(byte[] bytes)
+    /// <summary>Writes the lines; a write that fails stops the recording.</summary>
+    private void Write(byte[] bytes)
     {
         try
         {
             _file.Write(bytes);
-            return true;
         }
         catch (IOException e)
         {
             _loop.Log.Warning($"the record file cannot be written any more ({e.Message}); it replays up to its last whole frame");
             Detach();
-            return false;
         }
     }
 
     private void End(long frame)
     {
-        if (TryWrite(Encoding.UTF8.GetBytes(InputRecording.EntryLine(new RecordedEntry(frame, null, null, IsEnd: true)) + "\n")))
-            Detach();
+        Write(LineBytes(InputRecording.EntryLine(new RecordedEntry(frame, null, null, IsEnd: true))));
+        Detach();
     }
+
+    private static byte[] LineBytes(string line) => Encoding.UTF8.GetBytes(line + "\n");
 
     private static string Megabytes(long bytes) => bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes} bytes";
 

@@ -127,13 +127,6 @@ public sealed class InputRecording
         return Read(text, cut, name);
     }
 
-    /// <summary>The recording in the text; a last line without its newline is left out (see <see cref="CutLine"/>).</summary>
-    public static InputRecording Parse(string text, string name)
-    {
-        var whole = text.LastIndexOf('\n') + 1;
-        return Read(text[..whole], whole < text.Length, name);
-    }
-
     /// <summary>
     /// The number of the last line when the file ends in the middle of it (a crash or a full disk
     /// while recording): that line is left out and the whole lines before it play. Null when the file ends whole.

@@ -74,13 +74,13 @@ public sealed class LevelRecorder
             LoadBuildMs: loaded ? Math.Round(_buildMs, 2) : null,
             LoadFrames: loaded ? _loadFrames : null,
             LiveHeapBytes: _measureHeap ? _meter.MeasureLiveHeap() : null,
-            FirstTargetSeconds: _firstTargetAt is { } first && _level.PlayableAt >= 0 ? Math.Round(first - _level.PlayableAt, 4) : null,
+            FirstTargetSeconds: _firstTargetAt is { } first ? Math.Round(first - _level.PlayableAt, 4) : null,
             LevelSeconds: _level.PlayableAt >= 0 ? Math.Round(_loop.Time.GameTime - _level.PlayableAt, 4) : null);
         _entries.Add(entry);
         _loop.Log.Info($"level {entry.Level} {entry.Result}: post {entry.Post}, {entry.Scope} scope, {entry.Targets} target(s), {entry.Shots} shot(s), {entry.WrongShots} wrong{(entry.Retry ? ", a retry" : "")}");
     }
 
-    /// <summary>The first clue ticked off the checklist since the level became playable.</summary>
+    /// <summary>The first clue ticked off the checklist since the level became playable (it stays playable from then on).</summary>
     private void NoteFirstTarget()
     {
         if (_level!.PlayableAt < 0)

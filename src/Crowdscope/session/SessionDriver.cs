@@ -85,15 +85,20 @@ public sealed class SessionDriver
                 Round(Meter.FrameTimes),
                 Round(Meter.UpdateTimes),
                 Meter.PeakManagedBytes,
-                Spread.Of(Levels.Entries.Where(e => e.LoadWorkMs is not null).Select(e => e.LoadWorkMs!.Value)),
-                LiveHeapFigures.Of(Levels.Entries.Where(e => e.LiveHeapBytes is not null).Select(e => e.LiveHeapBytes!.Value).ToList()),
-                Spread.Of(Levels.Entries.Where(e => e.LevelSeconds is not null).Select(e => e.LevelSeconds!.Value)),
-                Spread.Of(Levels.Entries.Where(e => e.FirstTargetSeconds is not null).Select(e => e.FirstTargetSeconds!.Value))));
+                Spread.Of(Measured(e => e.LoadWorkMs)),
+                LiveHeapFigures.Of(Measured(e => e.LiveHeapBytes).ToList()),
+                Spread.Of(Measured(e => e.LevelSeconds)),
+                Spread.Of(Measured(e => e.FirstTargetSeconds))));
         if (!report.TryWrite(path, out error))
             return false;
         _session.Log.Info($"report: {Levels.Entries.Count} level result(s) in {path}");
         return true;
     }
+
+    /// <summary>The figure of every level entry that has one, in the order of the levels.</summary>
+    private IEnumerable<T> Measured<T>(Func<LevelEntry, T?> figure)
+        where T : struct =>
+        Levels.Entries.Select(figure).Where(v => v is not null).Select(v => v!.Value);
 
     private static Percentiles Round(Percentiles p) => new(Math.Round(p.P50, 3), Math.Round(p.P95, 3), Math.Round(p.P99, 3));
 }

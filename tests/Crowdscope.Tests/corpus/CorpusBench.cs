@@ -105,9 +105,7 @@ public sealed class CorpusBench : IDisposable
 
     public void MakeFifo(string path)
     {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        Engine.Tests.SpecialFiles.MakeFifo(path);
         _planted.Add(new Planted(path, NodeKind.Fifo, null, null, false));
     }
 

@@ -115,10 +115,10 @@ public sealed class AutoplayTests
     {
         foreach (var level in levels.Where(l => l.GetProperty("result").GetString() == "win"))
             Assert.InRange(level.GetProperty("firstTargetSeconds").GetDouble(), 0.01, level.GetProperty("levelSeconds").GetDouble());
-        foreach (var (field, name) in new[] { ("levelSeconds", "levelSeconds"), ("firstTargetSeconds", "firstTargetSeconds") })
+        foreach (var field in new[] { "levelSeconds", "firstTargetSeconds" })
         {
             var sorted = levels.Where(l => l.TryGetProperty(field, out _)).Select(l => Math.Round(l.GetProperty(field).GetDouble(), 2)).Order().ToList();
-            var spread = run.GetProperty(name);
+            var spread = run.GetProperty(field);
             Assert.Equal(sorted[(int)Math.Ceiling(0.5 * sorted.Count) - 1], spread.GetProperty("p50").GetDouble(), 2);
             Assert.Equal(sorted[(int)Math.Ceiling(0.95 * sorted.Count) - 1], spread.GetProperty("p95").GetDouble(), 2);
         }

@@ -16,7 +16,7 @@ public static class OtherUser
     {
         if (!IsRoot)
             return null;
-        File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
+        OpenToAll(home);
         return ["setpriv", $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "env", $"HOME={home}", $"DOTNET_CLI_HOME={home}"];
     }
 
